@@ -1,0 +1,6 @@
+namespace Dunhallow.Game;
+
+public static class GameInfo
+{
+    public const string Title = "Dunhallow";
+}
