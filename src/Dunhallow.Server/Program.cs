@@ -1,10 +1,94 @@
+using System.Globalization;
+using System.Net;
+
 namespace Dunhallow.Server;
 
+/// <summary>
+/// The standalone local server:
+/// <c>Dunhallow.Server --port N --data-dir DIR [--content DIR] [--address IP] [--tick-seconds S]</c>.
+/// Logs to the console and stops on Ctrl+C.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const string Usage =
+        "usage: Dunhallow.Server --data-dir DIR [--port N] [--content DIR] [--address IP] [--tick-seconds S]";
+
+    public static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("Dunhallow local server");
+        ServerOptions options;
+        try
+        {
+            options = ParseArguments(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        await using var server = new GameServer(options);
+        server.Start();
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        await server.StopAsync();
         return 0;
+    }
+
+    /// <exception cref="ArgumentException">An unknown option, a missing value or a bad number.</exception>
+    public static ServerOptions ParseArguments(IReadOnlyList<string> args)
+    {
+        string? dataDir = null;
+        string? content = null;
+        int port = ServerOptions.DefaultPort;
+        IPAddress address = IPAddress.Loopback;
+        TimeSpan tick = TimeSpan.FromMinutes(1);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
+            switch (args[i])
+            {
+                case "--port":
+                    port = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p <= IPEndPoint.MaxPort
+                        ? p
+                        : throw new ArgumentException("--port needs a number from 0 to 65535");
+                    break;
+                case "--data-dir":
+                    dataDir = Value();
+                    break;
+                case "--content":
+                    content = Value();
+                    break;
+                case "--address":
+                    address = IPAddress.TryParse(Value(), out IPAddress? a) ? a : throw new ArgumentException("--address needs an IP address");
+                    break;
+                case "--tick-seconds":
+                    tick = double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0
+                        ? TimeSpan.FromSeconds(s)
+                        : throw new ArgumentException("--tick-seconds needs a number of seconds");
+                    break;
+                default:
+                    throw new ArgumentException("unknown option " + args[i]);
+            }
+        }
+        return new ServerOptions
+        {
+            DataDir = dataDir ?? throw new ArgumentException("--data-dir is required"),
+            ContentDir = content,
+            Port = port,
+            Address = address,
+            TickInterval = tick,
+        };
     }
 }

@@ -1,0 +1,590 @@
+using System.Net;
+using System.Net.Sockets;
+using Dunhallow.Proto;
+using Dunhallow.Server.Handlers;
+using Dunhallow.Server.Storage;
+using Dunhallow.Server.Tables;
+using Google.Protobuf;
+using TestGoogleProtoBuff;
+
+namespace Dunhallow.Server;
+
+/// <summary>
+/// The local game server: one TCP connection per client, a receive loop per connection that cuts frames
+/// and runs the request handlers one at a time, the player records on disk, the clock ticker and the
+/// data-table pushes at login. Tests drive it through the hooks at the end of the class.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    /// <summary>Bytes asked for per socket read.</summary>
+    private const int ReadSize = 64 * 1024;
+
+    private readonly ServerOptions _options;
+    private readonly Action<string> _log;
+    private readonly Lock _sessionsGate = new();
+    private readonly Dictionary<int, PlayerSession> _sessions = [];
+    private readonly Dictionary<string, PlayerSession> _online = new(StringComparer.Ordinal);
+    private readonly List<Task> _loops = [];
+    private readonly Lock _hooksGate = new();
+    private readonly List<(Func<PlayerSession, Put?, bool> Match, TaskCompletionSource<(PlayerSession, Put?)> Done)> _waiters = [];
+    private readonly Dictionary<(int Type, int Id), Queue<Func<PlayerSession, Put, IReadOnlyList<Put>>>> _scripted = [];
+    private readonly CancellationTokenSource _stopping = new();
+    private TcpListener? _listener;
+    private Task? _acceptLoop;
+    private Task? _ticker;
+    private int _nextConnection;
+
+    public GameServer(ServerOptions options)
+    {
+        _options = options;
+        _log = options.Log ?? Console.WriteLine;
+        ContentRoot = options.ContentDir ?? ContentLocator.Find();
+        Tables = options.Tables ?? ServerTables.Load(ContentRoot is null ? null : Path.Combine(ContentRoot, "Server"), Log);
+        Sizes = options.Sizes ?? ContentSizes.Read(ContentRoot, Log);
+        Store = new PlayerStore(options.DataDir, options.BeforeRecordRename);
+        Clock = options.ClockStart is int start ? new GameClock(start) : GameClock.FromWallClock(DateTime.Now);
+        CoreHandlers.Register(Handlers, NameRules.Load(ContentRoot));
+    }
+
+    /// <summary>The content root in use, or null when none was found.</summary>
+    public string? ContentRoot { get; }
+
+    public ServerTables Tables { get; }
+
+    public ContentSizes Sizes { get; }
+
+    public PlayerStore Store { get; }
+
+    public GameClock Clock { get; }
+
+    /// <summary>The request handlers; later work registers its own before <see cref="Start"/> (the table is not
+    /// guarded for changes while requests run).</summary>
+    public HandlerTable Handlers { get; } = new();
+
+    /// <summary>The port listened on (the real one when the options asked for 0).</summary>
+    public int Port { get; private set; }
+
+    /// <summary>Starts listening, accepting and ticking.</summary>
+    public void Start()
+    {
+        if (_listener is not null)
+        {
+            throw new InvalidOperationException("Already started.");
+        }
+        _listener = new TcpListener(_options.Address, _options.Port);
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        Log($"服务器启动 {_options.Address}:{Port}, 数据 {Store.Folder}, 内容 {ContentRoot ?? "-"}");
+        _acceptLoop = AcceptLoopAsync(_listener);
+        if (_options.TickInterval > TimeSpan.Zero)
+        {
+            _ticker = TickLoopAsync(_options.TickInterval);
+        }
+    }
+
+    /// <summary>Stops listening, closes every connection and waits for the loops to end.</summary>
+    public async Task StopAsync()
+    {
+        if (_stopping.IsCancellationRequested)
+        {
+            return;
+        }
+        _stopping.Cancel();
+        _listener?.Stop();
+        PlayerSession[] sessions;
+        lock (_sessionsGate)
+        {
+            sessions = [.. _sessions.Values];
+        }
+        foreach (PlayerSession session in sessions)
+        {
+            session.Close();
+        }
+        var pending = new List<Task>();
+        if (_acceptLoop is not null)
+        {
+            pending.Add(_acceptLoop);
+        }
+        if (_ticker is not null)
+        {
+            pending.Add(_ticker);
+        }
+        lock (_sessionsGate)
+        {
+            pending.AddRange(_loops);
+        }
+        await Task.WhenAll(pending).ConfigureAwait(false);
+        lock (_hooksGate)
+        {
+            foreach (var waiter in _waiters)
+            {
+                waiter.Done.TrySetCanceled();
+            }
+            _waiters.Clear();
+        }
+        Log("服务器停止");
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+
+    internal void Log(string line) => _log("[server] " + line);
+
+    private async Task AcceptLoopAsync(TcpListener listener)
+    {
+        while (!_stopping.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(_stopping.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                return;
+            }
+            client.NoDelay = true;
+            var session = new PlayerSession(Interlocked.Increment(ref _nextConnection), client);
+            lock (_sessionsGate)
+            {
+                _sessions[session.ConnectionId] = session;
+                _loops.RemoveAll(t => t.IsCompleted);
+                _loops.Add(Task.Run(() => ReceiveLoopAsync(session)));
+            }
+            Log($"{session.Describe()} 连接 {client.Client.RemoteEndPoint}");
+        }
+    }
+
+    /// <summary>
+    /// The only reader of a connection. A broken frame (negative or oversized length) or an envelope that
+    /// does not parse ends this connection only; nothing escapes to the server.
+    /// </summary>
+    private async Task ReceiveLoopAsync(PlayerSession session)
+    {
+        var cutter = new FrameCutter();
+        var buffer = new byte[ReadSize];
+        var bodies = new List<byte[]>();
+        try
+        {
+            while (!session.IsClosed)
+            {
+                int read = await session.Stream.ReadAsync(buffer, session.ClosedToken).ConfigureAwait(false);
+                if (read <= 0)
+                {
+                    Log($"{session.Describe()} 断开");
+                    return;
+                }
+                bodies.Clear();
+                cutter.Feed(buffer.AsSpan(0, read), bodies);
+                foreach (byte[] body in bodies)
+                {
+                    Put put;
+                    try
+                    {
+                        put = Envelope.Parse(body);
+                    }
+                    catch (InvalidProtocolBufferException ex)
+                    {
+                        Log($"{session.Describe()} 无法解析的消息，断开连接: {ex.Message}");
+                        return;
+                    }
+                    await HandleAsync(session, put).ConfigureAwait(false);
+                    if (session.IsClosed)
+                    {
+                        return;
+                    }
+                }
+            }
+        }
+        catch (FrameException ex)
+        {
+            Log($"{session.Describe()} 帧错误，断开连接: {ex.Message}");
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or OperationCanceledException or SocketException)
+        {
+            // The connection went away.
+        }
+        catch (Exception ex)
+        {
+            Log($"{session.Describe()} 接收循环错误，断开连接: {ex}");
+        }
+        finally
+        {
+            session.Close();
+            lock (_sessionsGate)
+            {
+                _sessions.Remove(session.ConnectionId);
+                if (session.AccountKey is string key && _online.TryGetValue(key, out PlayerSession? current) && current == session)
+                {
+                    _online.Remove(key);
+                }
+            }
+        }
+    }
+
+    private async Task HandleAsync(PlayerSession session, Put request)
+    {
+        Log($"{session.Describe()} 收到 {request.Type},{request.ID}");
+        IReadOnlyList<Put> replies;
+        bool wasLoggedIn = session.IsLoggedIn;
+        if (request.Type == 0)
+        {
+            replies = Login(session, request);
+        }
+        else if (!session.IsLoggedIn)
+        {
+            Log($"{session.Describe()} 未登录的请求 {request.Type},{request.ID}，忽略");
+            replies = [];
+        }
+        else if (TakeScripted(request) is { } script)
+        {
+            replies = script(session, request);
+        }
+        else
+        {
+            replies = Dispatch(session, request);
+        }
+        foreach (Put reply in replies)
+        {
+            if (!await session.SendAsync(reply).ConfigureAwait(false))
+            {
+                break;
+            }
+        }
+        if (session.PendingRecord is PlayerData loggedIn)
+        {
+            lock (session.Gate)
+            {
+                session.Record = loggedIn;
+                session.PendingRecord = null;
+            }
+        }
+        if (!wasLoggedIn && session.IsLoggedIn)
+        {
+            Notify(session, null);
+        }
+        Notify(session, request);
+    }
+
+    /// <summary>Runs the pair's handler under the session's lock, with the reply policy of <see cref="HandlerTable"/>.</summary>
+    private IReadOnlyList<Put> Dispatch(PlayerSession session, Put request)
+    {
+        bool expects = ReplyPolicy.ExpectsReply(request);
+        IReadOnlyList<Put> failure = expects ? [ReplyPolicy.Failure(request.Type)] : [];
+        if (!ReplyPolicy.IsKnown(request.Type, request.ID))
+        {
+            Log($"{session.Describe()} 未知请求 {request.Type},{request.ID}，不回复");
+            return [];
+        }
+        if (!Handlers.TryGet(request, out RequestHandler handler))
+        {
+            Log($"{session.Describe()} 未处理的请求 {request.Type},{request.ID}，" + (expects ? "回复失败" : "不回复"));
+            return failure;
+        }
+        lock (session.Gate)
+        {
+            PlayerData before = session.Record!.Clone();
+            var context = new RequestContext(this, session, request);
+            try
+            {
+                handler(context);
+                if (context.Changed)
+                {
+                    Store.Save(session.AccountKey!, session.Record);
+                }
+                return expects || context.Replies.Count == 0 ? context.Replies : Unasked(session, request);
+            }
+            catch (RequestRejectedException ex)
+            {
+                Log($"{session.Describe()} 拒绝 {request.Type},{request.ID}: {ex.Message}");
+            }
+            catch (Exception ex)
+            {
+                Log($"{session.Describe()} 处理 {request.Type},{request.ID} 出错: {ex}");
+            }
+            session.Record = before;
+            return failure;
+        }
+    }
+
+    private IReadOnlyList<Put> Unasked(PlayerSession session, Put request)
+    {
+        Log($"{session.Describe()} {request.Type},{request.ID} 是无需回复的报告，丢弃处理器的回复");
+        return [];
+    }
+
+    /// <summary>
+    /// 0/0: checks the token, opens or creates the record, pushes every table whose digest differs and then
+    /// sends the login reply (ID = the clock). A refused login gets ID -1 and the connection is closed.
+    /// </summary>
+    private IReadOnlyList<Put> Login(PlayerSession session, Put request)
+    {
+        if (session.IsLoggedIn)
+        {
+            Log($"{session.Describe()} 重复登录，忽略");
+            return [];
+        }
+        LoginToken token;
+        try
+        {
+            token = LoginToken.Parser.ParseFrom(request.Content);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return Refuse(session, "令牌无法解析");
+        }
+        if (token.Kid.Length == 0 || token.MacKey.Length == 0)
+        {
+            return Refuse(session, "令牌为空");
+        }
+        OpenResult opened;
+        try
+        {
+            opened = Store.Open(token.ServerId, token.Kid, token.MacKey, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Refuse(session, "存档无法写入: " + ex.Message);
+        }
+        if (opened.Record is not PlayerData record)
+        {
+            return Refuse(session, opened.Status == OpenStatus.WrongKey ? "密钥不符" : "存档无法读取");
+        }
+        PlayerRecords.Repair(record, Tables, Sizes);
+        try
+        {
+            Store.Save(opened.AccountKey, record);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return Refuse(session, "存档无法写入: " + ex.Message);
+        }
+
+        PlayerSession? previous;
+        lock (_sessionsGate)
+        {
+            _online.TryGetValue(opened.AccountKey, out previous);
+            _online[opened.AccountKey] = session;
+        }
+        if (previous is not null && previous != session)
+        {
+            Log($"{previous.Describe()} 同一账号在别处登录，断开");
+            _ = DisconnectAsync(previous);
+        }
+
+        var replies = new List<Put>();
+        foreach (ServerTable table in Tables.All)
+        {
+            ReadOnlySpan<byte> digest = table.Id < token.HashList.Count ? token.HashList[table.Id].Span : [];
+            if (!table.Matches(digest))
+            {
+                replies.Add(new Put { Type = 12, ID = table.Id, Content = ByteString.CopyFrom(table.Bytes) });
+            }
+        }
+        replies.Add(new Put { Type = 0, ID = Clock.Value, Content = record.ToByteString() });
+        // The session counts as logged in (ticks, pushes, requests) once the login reply is on its way.
+        session.AccountKey = opened.AccountKey;
+        session.PendingRecord = record;
+        Log($"{session.Describe()} 登录 ({(opened.Status == OpenStatus.Created ? "新玩家" : "已有存档")}), 推送数据表 {replies.Count - 1}");
+        return replies;
+    }
+
+    private IReadOnlyList<Put> Refuse(PlayerSession session, string reason)
+    {
+        Log($"{session.Describe()} 拒绝登录: {reason}");
+        _ = CloseAfterAsync(session, ReplyPolicy.Failure(0));
+        return [];
+    }
+
+    private static async Task CloseAfterAsync(PlayerSession session, Put last)
+    {
+        await session.SendAsync(last).ConfigureAwait(false);
+        session.Close();
+    }
+
+    private async Task TickLoopAsync(TimeSpan interval)
+    {
+        using var timer = new PeriodicTimer(interval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                await TickNowAsync().ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private PlayerSession[] LoggedIn()
+    {
+        lock (_sessionsGate)
+        {
+            return [.. _sessions.Values.Where(s => s.IsLoggedIn && !s.IsClosed)];
+        }
+    }
+
+    // ---- Hooks for tests and tools -------------------------------------------------------------------------
+
+    /// <summary>The logged-in connections.</summary>
+    public IReadOnlyList<PlayerSession> Sessions => LoggedIn();
+
+    /// <summary>The connection of a logged-in player, or null.</summary>
+    public PlayerSession? FindPlayer(int playerId) => LoggedIn().FirstOrDefault(s => s.PlayerId == playerId);
+
+    /// <summary>Moves the clock one tick and sends it (type 10, one byte) to every logged-in player.</summary>
+    /// <returns>The new clock value.</returns>
+    public async Task<int> TickNowAsync()
+    {
+        int value = Clock.Advance();
+        var tick = new Put { Type = 10, ID = 0, Content = Bodies.OneByte(value) };
+        await Task.WhenAll(LoggedIn().Select(s => s.SendAsync(tick))).ConfigureAwait(false);
+        return value;
+    }
+
+    /// <summary>Sends a message to a player now, as it is.</summary>
+    public Task<bool> PushAsync(PlayerSession session, Put put) => session.SendAsync(put);
+
+    /// <summary>Sends a message to every logged-in player now.</summary>
+    public Task PushToAllAsync(Put put) => Task.WhenAll(LoggedIn().Select(s => s.SendAsync(put)));
+
+    /// <summary>Sends the disconnect order (type 8) and closes the connection.</summary>
+    public async Task DisconnectAsync(PlayerSession session)
+    {
+        await session.SendAsync(new Put { Type = 8, ID = 0 }).ConfigureAwait(false);
+        session.Close();
+    }
+
+    /// <summary>Grants one item (13/0 [item id, amount]) and adds it to the stored record.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">No such item, or an amount below 1 or one that overflows.</exception>
+    public Task<bool> GrantItemAsync(PlayerSession session, int itemId, int amount)
+    {
+        ChangeRecord(session, record =>
+        {
+            var items = record.GD.OtherData[0].Vl;
+            if (itemId < 0 || itemId >= items.Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(itemId), itemId, "No such item.");
+            }
+            if (amount < 1 || items[itemId] > int.MaxValue - amount)
+            {
+                throw new ArgumentOutOfRangeException(nameof(amount), amount, "Amount below 1 or overflowing.");
+            }
+            items[itemId] += amount;
+        });
+        return session.SendAsync(new Put { Type = 13, ID = 0, Content = new Int32Array { Vl = { itemId, amount } }.ToByteString() });
+    }
+
+    /// <summary>Grants processing materials (13/1: entry i goes to item 23 + i) and adds them to the stored record.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">An entry names no item, or an amount is negative or overflows.</exception>
+    public Task<bool> GrantMaterialsAsync(PlayerSession session, IReadOnlyList<int> amounts)
+    {
+        ChangeRecord(session, record =>
+        {
+            var items = record.GD.OtherData[0].Vl;
+            if (Records.FirstMaterial + amounts.Count > items.Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(amounts), amounts.Count, "More materials than items.");
+            }
+            for (int i = 0; i < amounts.Count; i++)
+            {
+                if (amounts[i] < 0 || items[Records.FirstMaterial + i] > int.MaxValue - amounts[i])
+                {
+                    throw new ArgumentOutOfRangeException(nameof(amounts), amounts[i], "Amount negative or overflowing.");
+                }
+            }
+            for (int i = 0; i < amounts.Count; i++)
+            {
+                items[Records.FirstMaterial + i] += amounts[i];
+            }
+        });
+        return session.SendAsync(new Put { Type = 13, ID = 1, Content = new Int32Array { Vl = { amounts } }.ToByteString() });
+    }
+
+    /// <summary>Changes a logged-in player's record under its lock and stores it; a throwing change leaves it as it was.</summary>
+    public void ChangeRecord(PlayerSession session, Action<PlayerData> change)
+    {
+        lock (session.Gate)
+        {
+            PlayerData record = session.Record ?? throw new InvalidOperationException("Not logged in.");
+            PlayerData before = record.Clone();
+            try
+            {
+                change(record);
+                Store.Save(session.AccountKey!, record);
+            }
+            catch
+            {
+                session.Record = before;
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Answers the next request of (type, id) with these replies instead of its handler.</summary>
+    public void ScriptReply(int type, int id, params Put[] replies) => ScriptReply(type, id, (_, _) => replies);
+
+    /// <summary>Answers the next request of (type, id) with the replies that <paramref name="reply"/> builds.</summary>
+    public void ScriptReply(int type, int id, Func<PlayerSession, Put, IReadOnlyList<Put>> reply)
+    {
+        lock (_hooksGate)
+        {
+            if (!_scripted.TryGetValue((type, id), out var queue))
+            {
+                _scripted[(type, id)] = queue = new();
+            }
+            queue.Enqueue(reply);
+        }
+    }
+
+    /// <summary>Completes when a client has logged in (after its login reply is sent), from now on.</summary>
+    public async Task<PlayerSession> WaitForLoginAsync(CancellationToken cancellationToken = default) =>
+        (await Wait((_, request) => request is null, cancellationToken).ConfigureAwait(false)).Session;
+
+    /// <summary>Completes when a request of (type, id) has been handled and answered, from now on.</summary>
+    public async Task<Put> WaitForRequestAsync(int type, int id, CancellationToken cancellationToken = default) =>
+        (await Wait((_, request) => request is not null && request.Type == type && request.ID == id, cancellationToken).ConfigureAwait(false)).Request!;
+
+    private async Task<(PlayerSession Session, Put? Request)> Wait(Func<PlayerSession, Put?, bool> match, CancellationToken cancellationToken)
+    {
+        var done = new TaskCompletionSource<(PlayerSession, Put?)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_hooksGate)
+        {
+            _waiters.Add((match, done));
+        }
+        using (cancellationToken.Register(() => done.TrySetCanceled(cancellationToken)))
+        {
+            try
+            {
+                return await done.Task.ConfigureAwait(false);
+            }
+            finally
+            {
+                lock (_hooksGate)
+                {
+                    _waiters.RemoveAll(w => w.Done == done);
+                }
+            }
+        }
+    }
+
+    private void Notify(PlayerSession session, Put? request)
+    {
+        lock (_hooksGate)
+        {
+            foreach (var waiter in _waiters.Where(w => w.Match(session, request)).ToList())
+            {
+                waiter.Done.TrySetResult((session, request));
+                _waiters.Remove(waiter);
+            }
+        }
+    }
+
+    private Func<PlayerSession, Put, IReadOnlyList<Put>>? TakeScripted(Put request)
+    {
+        lock (_hooksGate)
+        {
+            return _scripted.TryGetValue((request.Type, request.ID), out var queue) && queue.TryDequeue(out var script) ? script : null;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using TestGoogleProtoBuff;
+
+namespace Dunhallow.Server.Handlers;
+
+/// <summary>Handles one request; replies and record changes go through the context.</summary>
+public delegate void RequestHandler(RequestContext context);
+
+/// <summary>
+/// One registered handler per (type, id), families 0 to 13.
+///
+/// Reply policy. The client does not match replies to requests: a reply of a family that sets its reply
+/// code releases whatever wait is pending, and family 1, 2, 6/2, 9/4-5 and 11/0-2 replies replace the
+/// envelope that the waiting screen's success action parses. Hence:
+/// <list type="number">
+/// <item>A request the client waits for gets exactly one reply that sets the reply code: success (0) or a
+/// failure the client reads as failure (never 4, which would keep it waiting). Failure replies carry no body
+/// that a success action could misread.</item>
+/// <item>A report the client sends without waiting (positions, counter reports, task events, world-boss
+/// damage, administrative messages) never gets a reply: any reply could release a different, pending
+/// request with the wrong answer.</item>
+/// <item>A request that waits but has no handler yet, a request whose body does not parse, one that fails a
+/// check and one whose handler throws all get the failure reply of <see cref="ReplyPolicy.Failure"/> (or
+/// none, when the client does not wait for it) and are logged; a throwing handler's record changes are
+/// rolled back.</item>
+/// <item>A pair the client never sends (an unknown type or id) is logged and left unanswered: it cannot be
+/// told whether anything waits for it, and an unasked failure would fail some other pending request.</item>
+/// <item>Pushes (clock, tables, grants, disconnect) never set the reply code; grants carry only valid indices.</item>
+/// </list>
+/// </summary>
+public sealed class HandlerTable
+{
+    /// <summary>Families of the link: 0 to 13.</summary>
+    public const int Families = 14;
+
+    private readonly Dictionary<(int Type, int Id), RequestHandler> _handlers = [];
+
+    /// <summary>Registers the handler of one pair; a pair has one handler only.</summary>
+    public void Register(int type, int id, RequestHandler handler)
+    {
+        if (type is < 0 or >= Families)
+        {
+            throw new ArgumentOutOfRangeException(nameof(type), type, "Families are 0 to 13.");
+        }
+        if (!ReplyPolicy.IsKnown(type, id))
+        {
+            throw new ArgumentException($"{type}/{id} is not a request the client sends.", nameof(id));
+        }
+        if (!_handlers.TryAdd((type, id), handler))
+        {
+            throw new InvalidOperationException($"{type}/{id} already has a handler.");
+        }
+    }
+
+    /// <summary>Replaces the handler of a pair (later work that takes over a pair).</summary>
+    public void Replace(int type, int id, RequestHandler handler)
+    {
+        if (!_handlers.ContainsKey((type, id)))
+        {
+            throw new InvalidOperationException($"{type}/{id} has no handler to replace.");
+        }
+        _handlers[(type, id)] = handler;
+    }
+
+    public bool TryGet(Put request, out RequestHandler handler) =>
+        _handlers.TryGetValue((request.Type, request.ID), out handler!);
+
+    public bool IsRegistered(int type, int id) => _handlers.ContainsKey((type, id));
+}

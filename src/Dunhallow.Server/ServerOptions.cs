@@ -1,0 +1,41 @@
+using System.Net;
+using Dunhallow.Server.Tables;
+
+namespace Dunhallow.Server;
+
+/// <summary>Settings of a <see cref="GameServer"/>.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>The game's server port.</summary>
+    public const int DefaultPort = 53274;
+
+    /// <summary>Address to listen on; loopback unless set otherwise.</summary>
+    public IPAddress Address { get; set; } = IPAddress.Loopback;
+
+    /// <summary>Port to listen on; 0 takes any free port (read it from <see cref="GameServer.Port"/> after start).</summary>
+    public int Port { get; set; } = DefaultPort;
+
+    /// <summary>Folder of the player records.</summary>
+    public required string DataDir { get; set; }
+
+    /// <summary>The content pack's root (holding Server/ and Assets/); null finds it (<see cref="ContentLocator"/>).</summary>
+    public string? ContentDir { get; set; }
+
+    /// <summary>Time between clock ticks; zero or negative sends no ticks by itself (tests call <see cref="GameServer.TickNow"/>).</summary>
+    public TimeSpan TickInterval { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Clock value at start; null starts from the wall clock.</summary>
+    public int? ClockStart { get; set; }
+
+    /// <summary>Where log lines go; null writes them to the console.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Tables to serve instead of the content pack's (tests).</summary>
+    public ServerTables? Tables { get; set; }
+
+    /// <summary>Data-set sizes to use instead of the content pack's (tests).</summary>
+    public ContentSizes? Sizes { get; set; }
+
+    /// <summary>Seam for crash tests: runs before each record file is renamed into place.</summary>
+    internal Action<string>? BeforeRecordRename { get; set; }
+}

@@ -1,0 +1,91 @@
+using Dunhallow.Proto;
+using Dunhallow.Server.Tables;
+using TestGoogleProtoBuff;
+
+namespace Dunhallow.Server.Storage;
+
+/// <summary>
+/// The first-run record and the shape every record sent at login keeps: the client reads these fields and
+/// rows without testing for absence or length.
+/// </summary>
+public static class PlayerRecords
+{
+    /// <summary>Weekly counters kept from the start.</summary>
+    public const int WeeklyCounters = 10;
+
+    /// <summary>Task stages kept from the start (task ids 0 to 99).</summary>
+    public const int TaskStages = 100;
+
+    /// <summary>The value stored for an empty lineup slot and a season slot without a task.</summary>
+    public const int EmptySlot = -1;
+
+    /// <summary>A new player's record: nothing owned, main line not started (first run).</summary>
+    public static PlayerData CreateFirstRun(int playerId, ServerTables tables, ContentSizes sizes)
+    {
+        var record = new PlayerData
+        {
+            GD = new GameData { PlayerID = playerId },
+            RL = new RoleList(),
+            EL = new EuipList(),
+        };
+        int seasonTasks = tables.SJTasks.All.Count;
+        for (int i = 0; i < Records.MaxSeasonSlots; i++)
+        {
+            record.GD.SjJds.Add(new Int32Array { Vl = { i < seasonTasks ? i : EmptySlot, 0 } });
+        }
+        Repair(record, tables, sizes);
+        return record;
+    }
+
+    /// <summary>
+    /// Brings a record to the shape the client relies on, adding what is missing and never dropping data:
+    /// the record messages, six lineup slots, nine counter rows sized to the data sets, the daily and weekly
+    /// counters, task stages, recipe flags and one follower per follower of the data set.
+    /// </summary>
+    public static void Repair(PlayerData record, ServerTables tables, ContentSizes sizes)
+    {
+        record.GD ??= new GameData();
+        record.RL ??= new RoleList();
+        record.EL ??= new EuipList();
+        GameData gd = record.GD;
+        gd.BRl ??= new Int32Array();
+        gd.PubRl ??= new Int32Array();
+        while (gd.BRl.Vl.Count < Records.LineupSlots)
+        {
+            gd.BRl.Vl.Add(EmptySlot);
+        }
+        while (gd.OtherData.Count < Records.MinOtherDataRows)
+        {
+            gd.OtherData.Add(new Int32Array());
+        }
+        Pad(gd.OtherData[0].Vl, Math.Max(sizes.Items, ContentSizes.MinItems));
+        Pad(gd.OtherData[1].Vl, sizes.Runes);
+        Pad(gd.OtherData[2].Vl, sizes.Achievements);
+        Pad(gd.OtherData[3].Vl, sizes.Cards);
+        Pad(gd.OtherData[4].Vl, Records.MinBuildingEntries);
+        Pad(gd.OtherData[8].Vl, sizes.Artisans);
+        Pad(gd.Daily, Records.MinDailyEntries);
+        Pad(gd.Weekly, WeeklyCounters);
+        Pad(gd.Taskl, TaskStages);
+        while (gd.Recips.Count < tables.Meals.All.Count)
+        {
+            gd.Recips.Add(false);
+        }
+        while (record.RL.Rl.Count < sizes.Followers)
+        {
+            record.RL.Rl.Add(Records.NewFollower());
+        }
+    }
+
+    /// <summary>Whether follower <paramref name="id"/> exists in the record and is recruited (1 star or more).</summary>
+    public static bool IsRecruited(PlayerData record, int id) =>
+        id >= 0 && id < record.RL.Rl.Count && Records.IsRecruited(record.RL.Rl[id]);
+
+    private static void Pad(Google.Protobuf.Collections.RepeatedField<int> row, int length)
+    {
+        while (row.Count < length)
+        {
+            row.Add(0);
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Collections.Concurrent;
+using System.Net.Sockets;
+using Dunhallow.Proto;
+using Dunhallow.Server.Tables;
+using Google.Protobuf;
+using TestGoogleProtoBuff;
+
+namespace Dunhallow.Server.Tests;
+
+/// <summary>A server on a free loopback port with a temporary data folder, small tables and no ticker.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const int ClockStart = 42;
+
+    public static readonly ContentSizes Sizes = new(Items: 50, Runes: 4, Achievements: 3, Cards: 2, Followers: 5, Artisans: 2, Maps: 4);
+
+    public readonly ConcurrentQueue<string> LogLines = new();
+
+    private TestServer(string dataDir, ServerTables tables, TimeSpan tick, Action<string>? beforeRename)
+    {
+        DataDir = dataDir;
+        Tables = tables;
+        Server = new GameServer(new ServerOptions
+        {
+            Port = 0,
+            DataDir = dataDir,
+            ContentDir = Path.Combine(dataDir, "no-content"),
+            TickInterval = tick,
+            ClockStart = ClockStart,
+            Tables = tables,
+            Sizes = Sizes,
+            Log = LogLines.Enqueue,
+            BeforeRecordRename = beforeRename,
+        });
+        Server.Start();
+    }
+
+    public GameServer Server { get; }
+
+    public string DataDir { get; }
+
+    public ServerTables Tables { get; }
+
+    public static TestServer Start(string? dataDir = null, TimeSpan? tick = null, Action<string>? beforeRename = null) =>
+        new(dataDir ?? NewTempDir(), SampleTables(), tick ?? TimeSpan.Zero, beforeRename);
+
+    /// <summary>Starts another server on the same data folder (a restart).</summary>
+    public TestServer Restart() => new(DataDir, Tables, TimeSpan.Zero, null);
+
+    public static string NewTempDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dunhallow-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Eight small tables; each non-empty, so each has a distinct digest.</summary>
+    public static ServerTables SampleTables() => ServerTables.From(
+    [
+        new AllEquipDatas { All = { new EquipData { Id = 0, Nme = "铁剑" }, new EquipData { Id = 1, Nme = "皮甲", Type = 2 } } },
+        new AllEquipAffixDatas { All = { new EquipPatrData { Afx = { 1, 2 } } } },
+        new AllSuitDatas { All = { new SuitData { Id = 0, Nme = "套装" } } },
+        new AllAffixDatas { All = { new AffixData { Id = 0, K = 1 } } },
+        new AllMealDatas { All = { new MealData { Nme = "汤" }, new MealData { Nme = "面", Type = 1 } } },
+        new Int32ArrayList { Vll = { new Int32Array { Vl = { 2 } } } },
+        new AllSJDatas { All = { new SaiJiItemData { Nme = "任务", V = 3 } } },
+        new AllEnchantDatas { All = { new Enchant { Fid = 5, Flv = 2 } } },
+    ]);
+
+    /// <summary>The eight digests of a client whose cache matches every table except <paramref name="stale"/>.</summary>
+    public IEnumerable<ByteString> Digests(params int[] stale) =>
+        Tables.All.Select(t => stale.Contains(t.Id) ? ByteString.Empty : ByteString.CopyFrom(t.Digest));
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.StopAsync();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A raw TCP client of the game link.</summary>
+public sealed class RawClient : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly TcpClient _tcp = new();
+    private readonly FrameCutter _cutter = new();
+    private readonly Queue<byte[]> _bodies = new();
+    private NetworkStream _stream = null!;
+
+    public static async Task<RawClient> ConnectAsync(GameServer server)
+    {
+        var client = new RawClient();
+        await client._tcp.ConnectAsync("127.0.0.1", server.Port);
+        client._stream = client._tcp.GetStream();
+        return client;
+    }
+
+    /// <summary>Connects, logs in and reads up to the login reply; returns the record and the table pushes before it.</summary>
+    public static async Task<(RawClient Client, PlayerData Record, List<Put> Pushes)> LoginAsync(
+        TestServer server, string kid = "kid-1", string macKey = "mac-1", IEnumerable<ByteString>? digests = null)
+    {
+        RawClient client = await ConnectAsync(server.Server);
+        await client.SendLoginAsync(kid, macKey, digests ?? Enumerable.Repeat(ByteString.Empty, ServerTables.Count));
+        var pushes = new List<Put>();
+        while (true)
+        {
+            Put put = await client.ReceiveAsync();
+            if (put.Type == 0)
+            {
+                Assert.True(put.ID >= 0, "login refused");
+                return (client, PlayerData.Parser.ParseFrom(put.Content), pushes);
+            }
+            pushes.Add(put);
+        }
+    }
+
+    public Task SendLoginAsync(string kid, string macKey, IEnumerable<ByteString> digests)
+    {
+        var token = new LoginToken { Kid = kid, MacKey = macKey, ServerId = 1 };
+        token.HashList.AddRange(digests);
+        return SendAsync(new Put { Type = 0, ID = 0, Content = token.ToByteString() });
+    }
+
+    public Task SendAsync(Put put)
+    {
+        put.MiMa = 7;
+        return SendRawAsync(Frame.Encode(put));
+    }
+
+    public Task SendAsync(int type, int id, IMessage? body = null) =>
+        SendAsync(new Put { Type = type, ID = id, Content = body?.ToByteString() ?? ByteString.Empty });
+
+    public async Task SendRawAsync(byte[] bytes) => await _stream.WriteAsync(bytes);
+
+    /// <summary>The next message from the server; fails when the connection ends first.</summary>
+    public async Task<Put> ReceiveAsync() =>
+        await TryReceiveAsync() ?? throw new Xunit.Sdk.XunitException("The server closed the connection.");
+
+    /// <summary>The next message, or null when the server closed the connection.</summary>
+    public async Task<Put?> TryReceiveAsync()
+    {
+        using var timeout = new CancellationTokenSource(Patience);
+        var buffer = new byte[4096];
+        while (_bodies.Count == 0)
+        {
+            int read;
+            try
+            {
+                read = await _stream.ReadAsync(buffer, timeout.Token);
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+            if (read == 0)
+            {
+                return null;
+            }
+            foreach (byte[] body in _cutter.Feed(buffer.AsSpan(0, read)))
+            {
+                _bodies.Enqueue(body);
+            }
+        }
+        return Put.Parser.ParseFrom(_bodies.Dequeue());
+    }
+
+    /// <summary>
+    /// Sends the mailbox request as a probe and returns every message that came before its reply: what the
+    /// server answered to the requests sent earlier.
+    /// </summary>
+    public async Task<List<Put>> DrainWithProbeAsync()
+    {
+        await SendAsync(6, 0);
+        var before = new List<Put>();
+        while (true)
+        {
+            Put put = await ReceiveAsync();
+            if (put.Type == 6 && put.ID == 0)
+            {
+                return before;
+            }
+            before.Add(put);
+        }
+    }
+
+    public void Dispose() => _tcp.Dispose();
+}
