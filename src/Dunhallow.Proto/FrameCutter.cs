@@ -8,7 +8,9 @@ namespace Dunhallow.Proto;
 /// read are all cut in that call, in order; a frame of length 0 carries no message and yields
 /// nothing. A negative length or one above <see cref="Frame.MaxBodyLength"/> throws
 /// <see cref="FrameException"/> before anything is allocated for it, and the cutter then stays
-/// broken: every later call throws as well. Not thread-safe: one reader per cutter.
+/// broken: every later call throws as well. A valid length gets its whole body array at once
+/// (at most the cap); each body is a fresh array owned by the caller. Not thread-safe: one reader
+/// per cutter.
 /// </summary>
 public sealed class FrameCutter
 {

@@ -60,20 +60,6 @@ public static class Items
     }
 
     /// <summary>
-    /// The plain pool of random affixes of an equipment type: its kind's <c>Afx</c>, then its
-    /// sub-kind's <c>Afx</c>, then the type's own <c>AddAfx</c>.
-    /// </summary>
-    public static List<int> PlainPool(EquipData type, IReadOnlyList<EquipPatrData> pools)
-    {
-        var pool = new List<int>();
-        var kind = pools[type.Type];
-        pool.AddRange(kind.Afx);
-        pool.AddRange(kind.Types_[type.Part].Afx);
-        pool.AddRange(type.AddAfx);
-        return pool;
-    }
-
-    /// <summary>
     /// Whether slot <paramref name="slot"/> takes items of <paramref name="type"/> by kind alone:
     /// 0 weapons; 1 kind 1 or a one-handed weapon; 2 to 7 their own kind; 8 kind 7; 9 nothing.
     /// </summary>

@@ -11,7 +11,7 @@ public enum Direction
 
 public enum BodyKind
 {
-    /// <summary>A serialised message of the schema (<see cref="BodySpec.Message"/>).</summary>
+    /// <summary>A serialised message of the schema (<see cref="BodyShape.Message"/>).</summary>
     Message,
 
     /// <summary>One raw byte, read as 0 to 255 (<see cref="Bodies.ReadByte"/>).</summary>
@@ -44,15 +44,15 @@ public enum ReplyEffect
 }
 
 /// <summary>The encoding of one body, and its message type when it is a message.</summary>
-public sealed record BodySpec(BodyKind Kind, MessageDescriptor? Message = null)
+public sealed record BodyShape(BodyKind Kind, MessageDescriptor? Message = null)
 {
-    public static readonly BodySpec Empty = new(BodyKind.Empty);
-    public static readonly BodySpec OneByte = new(BodyKind.OneByte);
-    public static readonly BodySpec Text = new(BodyKind.Text);
-    public static readonly BodySpec NotRead = new(BodyKind.NotRead);
-    public static readonly BodySpec RequestReply = new(BodyKind.RequestReply);
+    public static readonly BodyShape Empty = new(BodyKind.Empty);
+    public static readonly BodyShape OneByte = new(BodyKind.OneByte);
+    public static readonly BodyShape Text = new(BodyKind.Text);
+    public static readonly BodyShape NotRead = new(BodyKind.NotRead);
+    public static readonly BodyShape RequestReply = new(BodyKind.RequestReply);
 
-    public static BodySpec Of(MessageDescriptor message) => new(BodyKind.Message, message);
+    public static BodyShape Of(MessageDescriptor message) => new(BodyKind.Message, message);
 
     public override string ToString() => Message is null ? Kind.ToString() : Message.Name;
 }
@@ -69,10 +69,10 @@ public sealed record CatalogueEntry(
     int IdMin,
     int IdMax,
     Direction Direction,
-    BodySpec Body,
+    BodyShape Body,
     string Name,
     bool Waits = false,
-    BodySpec? Reply = null,
+    BodyShape? Reply = null,
     ReplyEffect Effect = ReplyEffect.None)
 {
     public bool Matches(int type, int id) => Type == type && id >= IdMin && id <= IdMax;
@@ -91,13 +91,13 @@ public static class MessageCatalogue
     private const int Any = int.MinValue;
     private const int AnyMax = int.MaxValue;
 
-    private static readonly BodySpec Ints = BodySpec.Of(Int32Array.Descriptor);
-    private static readonly BodySpec TeamBody = BodySpec.Of(Team.Descriptor);
-    private static readonly BodySpec EuipBody = BodySpec.Of(Euip.Descriptor);
+    private static readonly BodyShape Ints = BodyShape.Of(Int32Array.Descriptor);
+    private static readonly BodyShape TeamBody = BodyShape.Of(Team.Descriptor);
+    private static readonly BodyShape EuipBody = BodyShape.Of(Euip.Descriptor);
 
     public static IReadOnlyList<CatalogueEntry> ClientToServer { get; } =
     [
-        Send(0, 0, BodySpec.Of(LoginToken.Descriptor), "login", waits: false, reply: BodySpec.Of(PlayerData.Descriptor)),
+        Send(0, 0, BodyShape.Of(LoginToken.Descriptor), "login", waits: false, reply: BodyShape.Of(PlayerData.Descriptor)),
         Send(1, 0, Ints, "follower level-up"),
         Send(1, 2, Ints, "follower tactics"),
         Send(1, 3, Ints, "follower lock"),
@@ -116,23 +116,23 @@ public static class MessageCatalogue
         Send(2, 8, Ints, "free equipment"),
         Send(2, 9, Ints, "season challenge count", waits: false),
         Send(2, 10, Ints, "enchant", reply: EuipBody),
-        Send(3, 0, BodySpec.Of(BattleToServers.Descriptor), "battle report", reply: BodySpec.Of(OnlinChane.Descriptor)),
-        Send(3, 1, BodySpec.Of(OnlinChane.Descriptor), "change list", waits: false),
-        Send(4, 0, BodySpec.Of(PlayerPos.Descriptor), "position", waits: false),
+        Send(3, 0, BodyShape.Of(BattleToServers.Descriptor), "battle report", reply: BodyShape.Of(OnlinChane.Descriptor)),
+        Send(3, 1, BodyShape.Of(OnlinChane.Descriptor), "change list", waits: false),
+        Send(4, 0, BodyShape.Of(PlayerPos.Descriptor), "position", waits: false),
         Send(5, 0, Ints, "task event", waits: false),
         Send(5, 1, Ints, "task item progress", waits: false),
         Send(5, 1, Ints, "accept task"),
         Send(5, 2, Ints, "abandon task"),
-        Send(6, 0, BodySpec.Empty, "mailbox", waits: false, reply: BodySpec.Of(AllEmailData.Descriptor)),
-        Send(6, 1, BodySpec.OneByte, "claim mail"),
-        Send(6, 2, BodySpec.OneByte, "reward", reply: BodySpec.Of(EmailData.Descriptor)),
-        Send(6, 3, BodySpec.OneByte, "add gift"),
-        Send(6, 4, BodySpec.OneByte, "claim gift"),
-        Send(6, 5, BodySpec.OneByte, "open gift", reply: BodySpec.Of(EmailData.Descriptor)),
-        Send(6, 6, BodySpec.Empty, "video count", reply: BodySpec.OneByte),
-        Send(6, 666, BodySpec.Of(EmailData.Descriptor), "add video offer", waits: false),
-        Send(6, 667, BodySpec.OneByte, "remove video offer", waits: false),
-        Send(7, 0, BodySpec.Text, "rename player"),
+        Send(6, 0, BodyShape.Empty, "mailbox", waits: false, reply: BodyShape.Of(AllEmailData.Descriptor)),
+        Send(6, 1, BodyShape.OneByte, "claim mail"),
+        Send(6, 2, BodyShape.OneByte, "reward", reply: BodyShape.Of(EmailData.Descriptor)),
+        Send(6, 3, BodyShape.OneByte, "add gift"),
+        Send(6, 4, BodyShape.OneByte, "claim gift"),
+        Send(6, 5, BodyShape.OneByte, "open gift", reply: BodyShape.Of(EmailData.Descriptor)),
+        Send(6, 6, BodyShape.Empty, "video count", reply: BodyShape.OneByte),
+        Send(6, 666, BodyShape.Of(EmailData.Descriptor), "add video offer", waits: false),
+        Send(6, 667, BodyShape.OneByte, "remove video offer", waits: false),
+        Send(7, 0, BodyShape.Text, "rename player"),
         Send(7, 1, TeamBody, "rename team"),
         Send(7, 2, TeamBody, "save lineup"),
         Send(7, 3, TeamBody, "delete team"),
@@ -143,44 +143,44 @@ public static class MessageCatalogue
         Send(7, 9, Ints, "dismantle keep list"),
         Send(9, 0, Ints, "daily count", waits: false),
         Send(9, 3, Ints, "world-boss damage", waits: false),
-        Send(9, 4, BodySpec.Empty, "world-boss ranking", reply: BodySpec.Of(WorldBossRank.Descriptor)),
-        Send(10, 0, BodySpec.Of(Int32ArrayList.Descriptor), "map event"),
-        Send(11, 0, Ints, "shop page", reply: BodySpec.Of(ShopData.Descriptor)),
+        Send(9, 4, BodyShape.Empty, "world-boss ranking", reply: BodyShape.Of(WorldBossRank.Descriptor)),
+        Send(10, 0, BodyShape.Of(Int32ArrayList.Descriptor), "map event"),
+        Send(11, 0, Ints, "shop page", reply: BodyShape.Of(ShopData.Descriptor)),
         Send(11, 1, Ints, "purchase"),
         Send(12, 0, Ints, "season claim"),
-        Send(13, 0, BodySpec.Of(ShopItemData.Descriptor), "crafted item"),
-        Send(13, 1, BodySpec.Of(ShopItemData.Descriptor), "artisan training"),
+        Send(13, 0, BodyShape.Of(ShopItemData.Descriptor), "crafted item"),
+        Send(13, 1, BodyShape.Of(ShopItemData.Descriptor), "artisan training"),
     ];
 
     public static IReadOnlyList<CatalogueEntry> ServerToClient { get; } =
     [
-        Receive(0, 0, AnyMax, BodySpec.Of(PlayerData.Descriptor), "login reply"),
-        Receive(0, Any, -1, BodySpec.NotRead, "login refused"),
-        Receive(1, Any, AnyMax, BodySpec.RequestReply, "follower reply", ReplyEffect.ReplyCode),
-        Receive(2, Any, AnyMax, BodySpec.RequestReply, "equipment reply", ReplyEffect.ReplyCode),
-        Receive(3, Any, AnyMax, BodySpec.Of(OnlinChane.Descriptor), "settlement", ReplyEffect.SettlementStatus),
-        Receive(4, Any, AnyMax, BodySpec.Of(OnlinChane.Descriptor), "season progress"),
-        Receive(5, Any, AnyMax, BodySpec.Of(OnlinChane.Descriptor), "task change", ReplyEffect.ReplyCode),
-        Receive(6, 0, 0, BodySpec.Of(AllEmailData.Descriptor), "mailbox", ReplyEffect.ReplyCode),
-        Receive(6, 1, 1, BodySpec.OneByte, "claim status", ReplyEffect.ReplyCode),
-        Receive(6, 2, 2, BodySpec.RequestReply, "mail reply", ReplyEffect.ReplyCode),
-        Receive(6, 745, 745, BodySpec.OneByte, "administrator acknowledgement", ReplyEffect.ReplyCode),
-        Receive(7, 0, 1, BodySpec.NotRead, "family-7 success", ReplyEffect.ReplyCode),
-        Receive(7, Any, AnyMax, BodySpec.NotRead, "family-7 failure", ReplyEffect.ReplyCode),
-        Receive(8, Any, AnyMax, BodySpec.NotRead, "disconnect"),
-        Receive(9, 4, 4, BodySpec.Of(WorldBossRank.Descriptor), "world-boss ranking", ReplyEffect.ReplyCode),
-        Receive(9, 5, 5, BodySpec.RequestReply, "boss reply", ReplyEffect.ReplyCode),
-        Receive(10, Any, AnyMax, BodySpec.OneByte, "clock tick"),
-        Receive(11, 0, 0, BodySpec.Of(ShopData.Descriptor), "shop page", ReplyEffect.ReplyCode),
-        Receive(11, 1, 2, BodySpec.RequestReply, "shop reply", ReplyEffect.ReplyCode),
-        Receive(12, 0, 0, BodySpec.Of(AllEquipDatas.Descriptor), "Equips"),
-        Receive(12, 1, 1, BodySpec.Of(AllEquipAffixDatas.Descriptor), "EquipAffixs"),
-        Receive(12, 2, 2, BodySpec.Of(AllSuitDatas.Descriptor), "Suits"),
-        Receive(12, 3, 3, BodySpec.Of(AllAffixDatas.Descriptor), "Affixs"),
-        Receive(12, 4, 4, BodySpec.Of(AllMealDatas.Descriptor), "Meals"),
-        Receive(12, 5, 5, BodySpec.Of(Int32ArrayList.Descriptor), "GameEvents"),
-        Receive(12, 6, 6, BodySpec.Of(AllSJDatas.Descriptor), "SJTasks"),
-        Receive(12, 7, 7, BodySpec.Of(AllEnchantDatas.Descriptor), "Enchant"),
+        Receive(0, 0, AnyMax, BodyShape.Of(PlayerData.Descriptor), "login reply"),
+        Receive(0, Any, -1, BodyShape.NotRead, "login refused"),
+        Receive(1, Any, AnyMax, BodyShape.RequestReply, "follower reply", ReplyEffect.ReplyCode),
+        Receive(2, Any, AnyMax, BodyShape.RequestReply, "equipment reply", ReplyEffect.ReplyCode),
+        Receive(3, Any, AnyMax, BodyShape.Of(OnlinChane.Descriptor), "settlement", ReplyEffect.SettlementStatus),
+        Receive(4, Any, AnyMax, BodyShape.Of(OnlinChane.Descriptor), "season progress"),
+        Receive(5, Any, AnyMax, BodyShape.Of(OnlinChane.Descriptor), "task change", ReplyEffect.ReplyCode),
+        Receive(6, 0, 0, BodyShape.Of(AllEmailData.Descriptor), "mailbox", ReplyEffect.ReplyCode),
+        Receive(6, 1, 1, BodyShape.OneByte, "claim status", ReplyEffect.ReplyCode),
+        Receive(6, 2, 2, BodyShape.RequestReply, "mail reply", ReplyEffect.ReplyCode),
+        Receive(6, 745, 745, BodyShape.OneByte, "administrator acknowledgement", ReplyEffect.ReplyCode),
+        Receive(7, 0, 1, BodyShape.NotRead, "family-7 success", ReplyEffect.ReplyCode),
+        Receive(7, Any, AnyMax, BodyShape.NotRead, "family-7 failure", ReplyEffect.ReplyCode),
+        Receive(8, Any, AnyMax, BodyShape.NotRead, "disconnect"),
+        Receive(9, 4, 4, BodyShape.Of(WorldBossRank.Descriptor), "world-boss ranking", ReplyEffect.ReplyCode),
+        Receive(9, 5, 5, BodyShape.RequestReply, "boss reply", ReplyEffect.ReplyCode),
+        Receive(10, Any, AnyMax, BodyShape.OneByte, "clock tick"),
+        Receive(11, 0, 0, BodyShape.Of(ShopData.Descriptor), "shop page", ReplyEffect.ReplyCode),
+        Receive(11, 1, 2, BodyShape.RequestReply, "shop reply", ReplyEffect.ReplyCode),
+        Receive(12, 0, 0, BodyShape.Of(AllEquipDatas.Descriptor), "Equips"),
+        Receive(12, 1, 1, BodyShape.Of(AllEquipAffixDatas.Descriptor), "EquipAffixs"),
+        Receive(12, 2, 2, BodyShape.Of(AllSuitDatas.Descriptor), "Suits"),
+        Receive(12, 3, 3, BodyShape.Of(AllAffixDatas.Descriptor), "Affixs"),
+        Receive(12, 4, 4, BodyShape.Of(AllMealDatas.Descriptor), "Meals"),
+        Receive(12, 5, 5, BodyShape.Of(Int32ArrayList.Descriptor), "GameEvents"),
+        Receive(12, 6, 6, BodyShape.Of(AllSJDatas.Descriptor), "SJTasks"),
+        Receive(12, 7, 7, BodyShape.Of(AllEnchantDatas.Descriptor), "Enchant"),
         Receive(13, 0, 0, Ints, "item grant"),
         Receive(13, 1, 1, Ints, "material grants"),
     ];
@@ -224,9 +224,9 @@ public static class MessageCatalogue
     private static IReadOnlyList<CatalogueEntry> Entries(Direction direction) =>
         direction == Direction.ClientToServer ? ClientToServer : ServerToClient;
 
-    private static CatalogueEntry Send(int type, int id, BodySpec body, string name, bool waits = true, BodySpec? reply = null) =>
+    private static CatalogueEntry Send(int type, int id, BodyShape body, string name, bool waits = true, BodyShape? reply = null) =>
         new(type, id, id, Direction.ClientToServer, body, name, waits, reply);
 
-    private static CatalogueEntry Receive(int type, int idMin, int idMax, BodySpec body, string name, ReplyEffect effect = ReplyEffect.None) =>
+    private static CatalogueEntry Receive(int type, int idMin, int idMax, BodyShape body, string name, ReplyEffect effect = ReplyEffect.None) =>
         new(type, idMin, idMax, Direction.ServerToClient, body, name, Effect: effect);
 }

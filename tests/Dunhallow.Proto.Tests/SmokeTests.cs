@@ -1,7 +1,0 @@
-namespace Dunhallow.Proto.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
