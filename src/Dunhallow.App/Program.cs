@@ -1,10 +1,105 @@
+using Dunhallow.Engine;
+using Dunhallow.Engine.Hosting;
+
 namespace Dunhallow.App;
 
 public static class Program
 {
+    public const string GalleryKey = "Assets/Gallery/Gallery.castwork";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine(Dunhallow.Game.GameInfo.Title);
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+
+        DataFolder data;
+        try
+        {
+            data = DataFolder.Resolve(options.DataDir);
+            Log.OpenFile(data.LogPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {e.Message}");
+            return 1;
+        }
+        Log.Info($"{Dunhallow.Game.GameInfo.Title} starting; data folder {data.Path}");
+        if (options.ServerHost != null)
+        {
+            Log.Info($"Game server {options.ServerHost}:{options.ServerPort}");
+        }
+
+        if (WindowHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            Log.Error(problem);
+            return 1;
+        }
+
+        InputScript? script = null;
+        if (options.InputFile != null)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(options.InputFile));
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Input script \"{options.InputFile}\": {e.Message}");
+                return 2;
+            }
+        }
+
+        var content = ContentRoot();
+        try
+        {
+            using var host = new WindowHost(new ContentAssetStore(content))
+            {
+                FramesToRun = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                Script = script,
+                ExitOnEscape = true,
+            };
+            host.Clock.RunInBackground = true;
+            TitleScene.Build(host.Scene);
+            if (options.Gallery)
+            {
+                Gallery.Open(host.Scene, GalleryKey);
+            }
+            host.Run();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The window failed: {e.Message}", e);
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
         return 0;
+    }
+
+    /// <summary>The "content" folder beside the program or above it, else the checkout's (recorded at build time).</summary>
+    internal static string ContentRoot()
+    {
+        if (ContentAssetStore.FindContentRoot() is { } found)
+        {
+            return found;
+        }
+        var built = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "ContentRoot")?.Value;
+        return built != null && Directory.Exists(built) ? Path.GetFullPath(built) : Path.Combine(AppContext.BaseDirectory, "content");
     }
 }

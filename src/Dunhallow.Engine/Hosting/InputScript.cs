@@ -1,0 +1,70 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Dunhallow.Engine.Hosting;
+
+/// <summary>
+/// Scripted input for a run: one event per line, "FRAME tap X Y", "FRAME down X Y", "FRAME up" or "FRAME key NAME"
+/// (a MonoGame key name such as Escape or Enter). X and Y are window pixels from the top left; FRAME counts from 1.
+/// "#" starts a comment; blank lines are skipped. The event is fed before that frame runs.
+/// </summary>
+public sealed class InputScript
+{
+    private readonly List<(long Frame, Action<Input> Apply)> _events = [];
+
+    public int Count => _events.Count;
+
+    public static InputScript Parse(string text)
+    {
+        var script = new InputScript();
+        var lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var hash = raw.IndexOf('#');
+            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            FormatException Bad(string why) => new($"Input script line {lineNo} (\"{line}\"): {why}.");
+            if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            {
+                throw Bad("it must start with a frame number from 1");
+            }
+            float Num(int i) => parts.Length > i && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+                ? v : throw Bad("x and y must be numbers");
+            var verb = parts.Length > 1 ? parts[1].ToLowerInvariant() : "";
+            Action<Input> apply = verb switch
+            {
+                "tap" when parts.Length == 4 => Tap(new Vector2(Num(2), Num(3))),
+                "down" when parts.Length == 4 => Down(new Vector2(Num(2), Num(3))),
+                "up" when parts.Length == 2 => static i => i.ReleasePointer(),
+                "key" when parts.Length == 3 => Key(Enum.TryParse<Keys>(parts[2], true, out var k) ? k : throw Bad($"unknown key \"{parts[2]}\"")),
+                _ => throw Bad("expected \"tap X Y\", \"down X Y\", \"up\" or \"key NAME\""),
+            };
+            script._events.Add((frame, apply));
+        }
+        return script;
+    }
+
+    private static Action<Input> Tap(Vector2 p) => i => i.Tap(p);
+
+    private static Action<Input> Down(Vector2 p) => i => i.PressPointer(p);
+
+    private static Action<Input> Key(Keys k) => i => i.PressKey(k);
+
+    /// <summary>Feeds the events of <paramref name="frame"/> into <paramref name="input"/>.</summary>
+    public void Feed(long frame, Input input)
+    {
+        foreach (var (f, apply) in _events)
+        {
+            if (f == frame)
+            {
+                apply(input);
+            }
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Dunhallow.Engine.Hosting;
+
+/// <summary>
+/// The frame loop in a MonoGame (DesktopGL) window: 1280 x 720 by default, resizable, titled "Dunhallow". Each
+/// MonoGame update feeds mouse and keys into <see cref="HostBase.Input"/> and runs one frame; each draw runs
+/// <see cref="Renderer2D"/>. <see cref="FramesToRun"/> with <see cref="ScreenshotPath"/> saves the window after that
+/// many frames and closes it. Without an X display on Linux it refuses to start (MonoGame would draw off-screen,
+/// wrongly, instead of failing).
+/// </summary>
+public sealed class WindowHost : HostBase, IDisposable
+{
+    private readonly EngineGame _game;
+
+    public WindowHost(IAssetStore assets, FrameClock? clock = null, GameRandom? random = null, AudioSystem? audio = null,
+        int width = 1280, int height = 720, string title = "Dunhallow")
+        : base(clock ?? new FrameClock(), random ?? new GameRandom(), assets, audio ?? AudioSystem.Open())
+    {
+        if (DisplayProblem() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+        _game = new EngineGame(this, width, height, title);
+    }
+
+    /// <summary>Null when a window can be opened here, else why not.</summary>
+    public static string? DisplayProblem() =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "No X display: the DISPLAY environment variable is not set. Start an X server (for example \"Xvfb :99 -screen 0 1280x720x24 &\" and \"export DISPLAY=:99\") and try again."
+            : null;
+
+    /// <summary>Close after this many frames (0: run until the window is closed).</summary>
+    public int FramesToRun { get; set; }
+
+    /// <summary>PNG file written with the window's content after <see cref="FramesToRun"/> frames.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Close the window when Escape is pressed.</summary>
+    public bool ExitOnEscape { get; set; }
+
+    public GraphicsDevice? GraphicsDevice => _game.GraphicsDevice;
+
+    /// <summary>Runs after the renderer drew the scene, inside the same frame (overlays).</summary>
+    public event Action<GraphicsDevice, SpriteBatch>? AfterDraw;
+
+    /// <summary>Runs once, when the graphics device exists and before the first frame.</summary>
+    public event Action<WindowHost>? Loaded;
+
+    public void Run() => _game.Run();
+
+    public void Exit() => _game.Exit();
+
+    public void Dispose() => _game.Dispose();
+
+    private sealed class EngineGame : Game
+    {
+        private readonly WindowHost _host;
+        private readonly GraphicsDeviceManager _graphics;
+        private Renderer2D? _renderer;
+        private long _updates;
+        private int? _wheel;
+
+        public EngineGame(WindowHost host, int width, int height, string title)
+        {
+            _host = host;
+            _graphics = new GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = width,
+                PreferredBackBufferHeight = height,
+                SynchronizeWithVerticalRetrace = false,
+                GraphicsProfile = GraphicsProfile.HiDef,
+            };
+            Window.Title = title;
+            Window.AllowUserResizing = true;
+            Window.TextInput += (_, e) => UI.UIInputFeed.For(_host.Input).Type(e.Character);
+            IsMouseVisible = true;
+            IsFixedTimeStep = true;
+            Window.ClientSizeChanged += (_, _) =>
+            {
+                var b = Window.ClientBounds;
+                if (b.Width > 0 && b.Height > 0 && (b.Width != _graphics.PreferredBackBufferWidth || b.Height != _graphics.PreferredBackBufferHeight))
+                {
+                    _graphics.PreferredBackBufferWidth = b.Width;
+                    _graphics.PreferredBackBufferHeight = b.Height;
+                    _graphics.ApplyChanges();
+                }
+            };
+        }
+
+        protected override void LoadContent()
+        {
+            _renderer = new Renderer2D(GraphicsDevice);
+            _host.Loaded?.Invoke(_host);
+        }
+
+        protected override void Update(GameTime gameTime)
+        {
+            var clock = _host.Clock;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, clock.TargetFrameRate));
+            InactiveSleepTime = clock.RunInBackground ? TimeSpan.Zero : TimeSpan.FromMilliseconds(20);
+            if (_host.FramesToRun > 0 && _updates >= _host.FramesToRun)
+            {
+                return;
+            }
+            var mouse = Mouse.GetState();
+            if (_wheel is { } lastWheel && mouse.ScrollWheelValue != lastWheel)
+            {
+                UI.UIInputFeed.For(_host.Input).Wheel((mouse.ScrollWheelValue - lastWheel) / 120f);
+            }
+            _wheel = mouse.ScrollWheelValue;
+            _host.Input.SetPointer(new Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+            var keys = Keyboard.GetState().GetPressedKeys();
+            _host.Input.SetKeys(keys);
+            var pp = GraphicsDevice.PresentationParameters;
+            _host.Scene.Screen.Width = pp.BackBufferWidth;
+            _host.Scene.Screen.Height = pp.BackBufferHeight;
+            _host.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+            _updates++;
+            if (_host.ExitOnEscape && _host.Input.GetKeyDown(Keys.Escape))
+            {
+                Exit();
+            }
+        }
+
+        protected override void Draw(GameTime gameTime)
+        {
+            _renderer!.Draw(_host.Scene);
+            _host.AfterDraw?.Invoke(GraphicsDevice, _renderer.Batch);
+            if (_host.FramesToRun > 0 && _updates >= _host.FramesToRun)
+            {
+                if (_host.ScreenshotPath != null)
+                {
+                    SaveScreenshot(GraphicsDevice, _host.ScreenshotPath);
+                }
+                Exit();
+            }
+        }
+    }
+
+    /// <summary>Writes what the back buffer holds now as a PNG file.</summary>
+    public static void SaveScreenshot(GraphicsDevice device, string path)
+    {
+        var pp = device.PresentationParameters;
+        var pixels = new Color[pp.BackBufferWidth * pp.BackBufferHeight];
+        device.GetBackBufferData(pixels);
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i].A = 255;
+        }
+        using var texture = new Texture2D(device, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color);
+        texture.SetData(pixels);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        using var file = File.Create(path);
+        texture.SaveAsPng(file, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+}
