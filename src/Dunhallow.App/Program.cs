@@ -1,5 +1,8 @@
+using System.Runtime.InteropServices;
 using Dunhallow.Engine;
 using Dunhallow.Engine.Hosting;
+using Dunhallow.Game;
+using Dunhallow.Server;
 
 namespace Dunhallow.App;
 
@@ -60,6 +63,39 @@ public static class Program
         }
 
         var content = ContentRoot();
+        ClientSettings link;
+        try
+        {
+            link = ClientSettings.Load(data.Path);
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Log.Error(e.Message);
+            Log.CloseFile();
+            return 2;
+        }
+
+        // The built-in server unless another is named; the client then talks to it over loopback.
+        GameServer? server = null;
+        if (options.ServerHost != null)
+        {
+            link = link with { ServerHost = options.ServerHost, ServerPort = options.ServerPort };
+        }
+        else if (!options.Gallery)
+        {
+            server = EmbeddedServer.Start(data.Path, content, link.ServerPort, out var serverProblem);
+            if (server == null)
+            {
+                Console.Error.WriteLine(serverProblem);
+                Log.Error(serverProblem!);
+                Log.CloseFile();
+                return 1;
+            }
+            link = link with { ServerHost = ClientSettings.DefaultHost, ServerPort = server.Port };
+        }
+
+        var exitCode = 0;
         try
         {
             using var host = new WindowHost(new ContentAssetStore(content))
@@ -70,10 +106,27 @@ public static class Program
                 ExitOnEscape = true,
             };
             host.Clock.RunInBackground = true;
-            TitleScene.Build(host.Scene);
+            // Ctrl+C and a termination request close the window as its close button does, so the server stops too.
+            void Close(PosixSignalContext signal)
+            {
+                signal.Cancel = true;
+                host.Scene.Post(host.Exit);
+            }
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
             if (options.Gallery)
             {
                 Gallery.Open(host.Scene, GalleryKey);
+            }
+            else
+            {
+                StartScene.Open(host.Scene, data.Path, link, why =>
+                {
+                    Console.Error.WriteLine(why);
+                    Log.Error(why);
+                    exitCode = 1;
+                    host.Exit();
+                });
             }
             host.Run();
         }
@@ -81,13 +134,17 @@ public static class Program
         {
             Log.Error($"The window failed: {e.Message}", e);
             Console.Error.WriteLine(e.Message);
-            return 1;
+            exitCode = 1;
         }
         finally
         {
+            if (server != null)
+            {
+                EmbeddedServer.Stop(server);
+            }
             Log.CloseFile();
         }
-        return 0;
+        return exitCode;
     }
 
     /// <summary>The "content" folder beside the program or above it, else the checkout's (recorded at build time).</summary>

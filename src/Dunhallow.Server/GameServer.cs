@@ -44,6 +44,12 @@ public sealed class GameServer : IAsyncDisposable
         Store = new PlayerStore(options.DataDir, options.BeforeRecordRename);
         Clock = options.ClockStart is int start ? new GameClock(start) : GameClock.FromWallClock(DateTime.Now);
         CoreHandlers.Register(Handlers, NameRules.Load(ContentRoot));
+        GiftHandlers.Register(Handlers);
+        TaskHandlers.Register(Handlers, new TaskEngine(new TaskBook(ContentRoot, Log)));
+        CurrencyHandlers.Register(Handlers);
+        LootUpgradeHandlers.Register(Handlers);
+        MapEventHandlers.Register(Handlers, new MapScriptBook(ContentRoot, Log));
+        BattleHandlers.Register(Handlers, new BattleHandlers(new TaskEngine(new TaskBook(ContentRoot, Log)), BattleBook.Load(ContentRoot, Log)));
     }
 
     /// <summary>The content root in use, or null when none was found.</summary>

@@ -10,6 +10,8 @@ public sealed class TplScreen : Component
     public List<int> Values = [];
     public Color Tint;
     public Vector3 Offset;
+    public Vector2? Size;
+    public Vector2? NoSize = Vector2.One;
     public float Speed;
     public PersistentEvent OnClick = new();
     public bool AwakeSawBack;
@@ -51,6 +53,8 @@ public class TemplateTests
                 "Values": [1, 2, 3],
                 "Tint": "#FF000080",
                 "Offset": [1, 2],
+                "Size": [3, 4],
+                "NoSize": null,
                 "Speed": 1.5,
                 "OnClick": [
                   {"target": "Panel", "component": "TplCounter", "method": "Add"},
@@ -89,6 +93,8 @@ public class TemplateTests
         Assert.Equal([1, 2, 3], screen.Values);
         Assert.Equal(new Color(255, 0, 0, 128), screen.Tint);
         Assert.Equal(new Vector3(1, 2, 0), screen.Offset);
+        Assert.Equal(new Vector2(3, 4), screen.Size);
+        Assert.Null(screen.NoSize);
         Assert.Equal(1.5f, screen.Speed);
 
         back.SetActive(true);

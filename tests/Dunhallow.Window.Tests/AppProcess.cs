@@ -66,6 +66,20 @@ public static class AppProcess
             }
         }
 
+        /// <summary>The pixels of <paramref name="area"/> that <paramref name="match"/> accepts.</summary>
+        public int Count(Rectangle area, Func<Color, bool> match)
+        {
+            int n = 0;
+            for (int y = area.Top; y < area.Bottom; y++)
+            {
+                for (int x = area.Left; x < area.Right; x++)
+                {
+                    n += match(this[x, y]) ? 1 : 0;
+                }
+            }
+            return n;
+        }
+
         public static Picture Load(string path)
         {
             var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha);

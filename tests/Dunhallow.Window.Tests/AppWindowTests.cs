@@ -1,4 +1,3 @@
-using Dunhallow.App;
 using Microsoft.Xna.Framework;
 
 namespace Dunhallow.Window.Tests;
@@ -16,32 +15,33 @@ public sealed class AppWindowTests : IDisposable
             $"{where}: expected {expected}, got {actual}");
 
     [Fact]
-    public void TheAppDrawsItsSpritesAndTitleIntoTheScreenshot()
+    public void TheAppOpensOnTheStartSceneWithItsTitleAndStartButton()
     {
         Display.Require();
         var shot = Path.Combine(_folder, "shot.png");
-        var run = AppProcess.Run(["--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data")]);
+        var data = StartupWindowTests.DataFolder(_folder);
+        var run = AppProcess.Run(["--frames", "5", "--screenshot", shot, "--data-dir", data]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
         var picture = AppProcess.Picture.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        // Camera: orthographic size 5 at the origin, so 72 pixels per world unit and the origin at (640, 360).
-        AssertColor(TitleScene.Sky, picture[10, 10], "sky");
-        AssertColor(TitleScene.Sun, picture[1000, 180], "sun at world (5, 2.5)");
-        AssertColor(TitleScene.Sky, picture[1060, 180], "right of the sun's edge");
-        AssertColor(TitleScene.Ground, picture[640, 700], "ground");
-        AssertColor(TitleScene.Tower, picture[496, 590], "the tallest tower drawn over the ground (sort order)");
-        var bright = 0;
-        for (var y = 200; y < 300; y++)
+        // Canvas 1920 x 1080 into the window: pixel = (640 + x * 2/3, 360 - y * 2/3).
+        AssertColor(new Color(0x16, 0x20, 0x33), picture[10, 10], "background");
+        AssertColor(new Color(0x1F, 0x2D, 0x47), picture[10, 200], "the band behind the title");
+        AssertColor(new Color(0x14, 0x28, 0x1C), picture[10, 700], "ground");
+        AssertColor(new Color(0xC8, 0x96, 0x3C), picture[500, 405], "the start button");
+        var title = 0;
+        for (var y = 150; y < 230; y++)
         {
             for (var x = 400; x < 880; x++)
             {
                 var c = picture[x, y];
-                bright += c.R > 200 && c.G > 200 && c.B > 200 ? 1 : 0;
+                title += c.R > 220 && c.G > 190 && c.B > 110 && c.B < 170 ? 1 : 0;
             }
         }
-        Assert.True(bright > 1000, $"the title text is missing ({bright} white pixels)");
-        Assert.True(File.Exists(Path.Combine(_folder, "data", "dunhallow.log")));
+        Assert.True(title > 1000, $"the title text is missing ({title} pixels)");
+        Assert.True(File.Exists(Path.Combine(data, "dunhallow.log")));
+        Assert.False(File.Exists(Path.Combine(data, "yszc")), "nothing was pressed, so no consent is stored");
     }
 
     [Fact]

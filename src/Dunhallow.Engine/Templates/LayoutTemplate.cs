@@ -339,6 +339,10 @@ internal static class FieldBinder
         {
             return type.IsValueType ? Activator.CreateInstance(type) : null;
         }
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+        {
+            return Convert(json, underlying, ctx);
+        }
         try
         {
             if (type == typeof(SceneObject))

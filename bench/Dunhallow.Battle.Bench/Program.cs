@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Dunhallow.Battle.Bench.BattleBenchmarks).Assembly).Run(args);

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Dunhallow.Rules.Bench.AttributeBenchmarks).Assembly).Run(args);

@@ -1,0 +1,118 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+
+namespace Dunhallow.Game.Platform;
+
+/// <summary>
+/// The platform SDK of an offline or self-hosted install. The account is local and stable: its id
+/// and name live in "/platform-account" in the data folder together with the logged-in flag. The
+/// token key id and MAC key are made fresh for each login session and exist only in memory.
+/// The compliance check always passes (500).
+/// </summary>
+public sealed class LocalPlatformSdk : IPlatformSdk
+{
+    public const string AccountFileName = "/platform-account";
+
+    private readonly string accountPath;
+    private Action<int, string>? compliance;
+    private PlatformAccount? session;
+    private bool initialised;
+
+    public LocalPlatformSdk(string dataFolder)
+    {
+        accountPath = dataFolder + AccountFileName;
+    }
+
+    public void Init(PlatformOptions options, ComplianceOptions complianceOptions)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(complianceOptions);
+        initialised = true;
+    }
+
+    public void RegisterComplianceCallback(Action<int, string> callback) => compliance = callback;
+
+    public Task<PlatformAccount?> GetCurrentAccount()
+    {
+        if (session is null)
+        {
+            var stored = ReadStored();
+            if (stored is { LoggedIn: true })
+                session = NewSession(stored);
+        }
+        return Task.FromResult(session);
+    }
+
+    public Task<PlatformAccount> Login(IReadOnlyList<string> scopes)
+    {
+        if (!initialised)
+            return Task.FromException<PlatformAccount>(new PlatformException("SDK not initialised"));
+        var stored = ReadStored() ?? new StoredAccount
+        {
+            UnionId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
+        };
+        if (string.IsNullOrEmpty(stored.Name))
+            stored.Name = "本地玩家" + stored.UnionId[..Math.Min(4, stored.UnionId.Length)];
+        stored.LoggedIn = true;
+        WriteStored(stored);
+        session = NewSession(stored);
+        return Task.FromResult(session);
+    }
+
+    public void StartCompliance(string userId)
+    {
+        if (string.IsNullOrEmpty(userId))
+            compliance?.Invoke(ComplianceCode.InvalidCredential, "no user");
+        else
+            compliance?.Invoke(ComplianceCode.Passed, "");
+    }
+
+    public void ExitCompliance()
+    {
+    }
+
+    public void Logout()
+    {
+        session = null;
+        var stored = ReadStored();
+        if (stored is { LoggedIn: true })
+        {
+            stored.LoggedIn = false;
+            WriteStored(stored);
+        }
+    }
+
+    private static PlatformAccount NewSession(StoredAccount stored) => new(
+        stored.UnionId,
+        stored.Name,
+        new PlatformAccessToken(
+            Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
+            Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))));
+
+    private StoredAccount? ReadStored()
+    {
+        if (!File.Exists(accountPath))
+            return null;
+        try
+        {
+            var stored = JsonSerializer.Deserialize<StoredAccount>(File.ReadAllText(accountPath));
+            return stored is { UnionId.Length: > 0 } ? stored : null;
+        }
+        catch (JsonException)
+        {
+            // Keep the unreadable file for inspection rather than overwriting it at the next login.
+            LocalFile.SetAside(accountPath);
+            return null;
+        }
+    }
+
+    private void WriteStored(StoredAccount stored) =>
+        LocalFile.WriteAtomic(accountPath, JsonSerializer.Serialize(stored));
+
+    private sealed class StoredAccount
+    {
+        public string UnionId { get; set; } = "";
+        public string Name { get; set; } = "";
+        public bool LoggedIn { get; set; }
+    }
+}

@@ -1,0 +1,369 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net.Sockets;
+using Dunhallow.Engine;
+using Dunhallow.Proto;
+using Google.Protobuf;
+using Microsoft.Xna.Framework;
+using TestGoogleProtoBuff;
+
+namespace Dunhallow.Game;
+
+// The link to the game server: one TCP connection, frames of a 4-byte little-endian length and one
+// serialised Put. Threads: the connect attempt and the receive loop run on workers; they only connect,
+// read, cut frames, queue actions on ToDoList and run the drop handling. Everything else is main thread.
+public partial class Manage
+{
+    /// <summary>Reply code set by the drop handling for a request that was still waiting.</summary>
+    public const int NetDropped = -1;
+
+    public const string DropTip = "网络中断，断线重连中...\n<color=red>请检查客户端版本是否正确</color>";
+    public const string DropDialog = "您已掉线，请重新登陆";
+    public const string ConnectFailTip = "连接失败，断线重连中...";
+    public const string ReplyFailTip = "数据错误，请及时更新版本";
+    public const float RetrySeconds = 10f;
+
+    /// <summary>The socket of the current connection; every attempt replaces it.</summary>
+    public Socket? socket;
+
+    private volatile bool _online;
+    private volatile bool _finding;
+
+    /// <summary>The login reply has arrived on the current connection.</summary>
+    public bool online { get => _online; set => _online = value; }
+
+    /// <summary>The receive loop runs while this is set.</summary>
+    public bool finding { get => _finding; set => _finding = value; }
+
+    /// <summary>Reply code of the request being waited for: 4 waiting, 0 success, other failure.</summary>
+    public int netjg;
+
+    public Put? ServerPut;
+    public int jszt;
+    public Put? ServerJSPut;
+
+    /// <summary>Client code written into every sent message (<see cref="ClientSettings.ClientCode"/>).</summary>
+    public int MM;
+    public int ServerID;
+    public string? TapID;
+    public string? Kid;
+    public string? MacKey;
+
+    /// <summary>Where the game server is and the client code; the app sets it before the start-up.</summary>
+    public ClientSettings? LinkSettings;
+
+    /// <summary>Actions to run on the main thread, in order; the receive loop and the drop handling fill it.</summary>
+    public static ConcurrentQueue<Action> ToDoList = new();
+
+    private readonly object _linkLock = new();
+    private readonly object _sendLock = new();
+    private LinkConnection? _link;
+
+    // Bumped on the main thread by each drop: a wait that sees it change ends without its success action.
+    private int _dropEpoch;
+
+    /// <summary>One connection and its receive loop; dropped at most once.</summary>
+    internal sealed class LinkConnection(Socket socket)
+    {
+        private int _dropped;
+
+        public Socket Socket { get; } = socket;
+
+        public bool Dropped => Volatile.Read(ref _dropped) != 0;
+
+        /// <summary>True for the first caller only.</summary>
+        public bool MarkDropped() => Interlocked.Exchange(ref _dropped, 1) == 0;
+    }
+
+    private ClientSettings Settings => LinkSettings ??= new ClientSettings();
+
+    /// <summary>
+    /// Sends one message: the client code goes into <c>MiMa</c>, the frame goes out whole under one
+    /// lock, so frames of different threads never interleave. A failed send is logged and handled as
+    /// a drop of the connection it was meant for.
+    /// </summary>
+    public void GetNet(Put put)
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0},{1}", put.Type, put.ID));
+        var link = Volatile.Read(ref _link);
+        try
+        {
+            put.MiMa = MM;
+            byte[] frame = Frame.Encode(put);
+            if (link is null || link.Dropped)
+                throw new SocketException((int)SocketError.NotConnected);
+            lock (_sendLock)
+                link.Socket.Send(frame);
+        }
+        catch (Exception e)
+        {
+            finding = false;
+            Log.Error("发送失败：" + e.Message);
+            if (link is null || !DownNet(link))
+                ToDoList.Enqueue(EndWaits);
+        }
+    }
+
+    /// <summary>
+    /// The login step: connect on a worker, then start the receive loop and send the login token.
+    /// A failed attempt is retried after <see cref="RetrySeconds"/> of game time, without limit.
+    /// </summary>
+    public void ServerStar(string? kid, string? mackey, IReadOnlyList<ByteString> Hashs)
+    {
+        StopStarted(ref _loginRoutine);
+        _loginRoutine = StartRoutine(LoginAttempts(kid, mackey, Hashs));
+    }
+
+    private RoutineHandle? _loginRoutine;
+
+    private IEnumerator LoginAttempts(string? kid, string? mackey, IReadOnlyList<ByteString> hashs)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            if (string.IsNullOrEmpty(TapID))
+            {
+                NewTips("请先登录Tap获取实名认证");
+                yield break;
+            }
+            if (attempt == 0)
+                XianShi(PlanCG);
+            var connect = Task.Run(ServerLink);
+            yield return connect;
+            if (connect.Result is { } link)
+            {
+                SetImageColor(FieldCanvasTra, "HeadUI/OnLinePoint", new Color(0f, 1f, 0f, 1f));
+                var token = new LoginToken { Kid = kid ?? "", MacKey = mackey ?? "", ServerId = ServerID };
+                token.HashList.AddRange(hashs);
+                var reader = new Thread(() => ServerBegin(link)) { IsBackground = true, Name = "ServerBegin" };
+                reader.Start();
+                GetNet(new Put { Type = 0, ID = 0, Content = token.ToByteString() });
+                YinCang(PlanCG);
+                _loginRoutine = null;
+                yield break;
+            }
+            SetImageColor(FieldCanvasTra, "HeadUI/OnLinePoint", new Color(1f, 1f, 1f, 1f));
+            NewTips(ConnectFailTip);
+            yield return Routine.Seconds(RetrySeconds);
+            YinCang(PlanCG);
+        }
+    }
+
+    /// <summary>
+    /// One connection attempt, on a worker: a new socket connected to the configured server. On
+    /// success it becomes the current connection; a failed socket is disposed at once.
+    /// </summary>
+    internal LinkConnection? ServerLink()
+    {
+        var settings = Settings;
+        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            s.Connect(settings.ServerHost, settings.ServerPort);
+        }
+        catch (Exception e)
+        {
+            Log.Info("连接失败：" + e.Message);
+            s.Dispose();
+            return null;
+        }
+        var link = new LinkConnection(s);
+        LinkConnection? previous;
+        lock (_linkLock)
+        {
+            previous = _link;
+            _link = link;
+            socket = s;
+        }
+        // One connection at a time: a connection this one replaces (for example one whose start-up was
+        // stopped by a re-login) is closed; its receive loop then ends quietly.
+        if (previous is not null && previous.MarkDropped())
+            CloseQuietly(previous.Socket);
+        return link;
+    }
+
+    /// <summary>
+    /// The receive loop of one connection, on its own thread: reads, cuts frames and queues one
+    /// handler per message on <see cref="ToDoList"/>. The peer closing the link, a failed read or a
+    /// broken frame ends it through the drop handling.
+    /// </summary>
+    internal void ServerBegin(LinkConnection link)
+    {
+        finding = true;
+        var cutter = new FrameCutter();
+        var buffer = new byte[1 << 20];
+        try
+        {
+            while (finding && !link.Dropped)
+            {
+                int n = link.Socket.Receive(buffer);
+                if (n <= 0)
+                {
+                    DownNet(link);
+                    return;
+                }
+                foreach (var body in cutter.Feed(buffer.AsSpan(0, n)))
+                {
+                    ToDoList.Enqueue(() =>
+                    {
+                        if (!link.Dropped)
+                            HandleServerMessage(body);
+                    });
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            if (!link.Dropped)
+            {
+                Log.Error("【报错信息】: " + e.Message);
+                Log.Error("【调用栈】: " + e.StackTrace);
+            }
+            DownNet(link);
+        }
+    }
+
+    /// <summary>The drop handling of the current connection.</summary>
+    public void DownNet()
+    {
+        var link = Volatile.Read(ref _link);
+        if (link is not null)
+            DownNet(link);
+    }
+
+    /// <summary>
+    /// The drop handling of one connection, on any thread, at most once per connection. The drop of
+    /// a connection that is no longer the current one only closes its own socket. True when this
+    /// call ran the drop handling.
+    /// </summary>
+    internal bool DownNet(LinkConnection link)
+    {
+        if (!link.MarkDropped())
+            return false;
+        lock (_linkLock)
+        {
+            if (!ReferenceEquals(_link, link))
+            {
+                CloseQuietly(link.Socket);
+                return false;
+            }
+            Log.Info("掉线");
+            try
+            {
+                link.Socket.Close();
+            }
+            catch (Exception e)
+            {
+                Log.Info("关闭Socket异常（已断开无需处理）：" + e.Message);
+            }
+            online = false;
+            ToDoList.Clear();
+            ToDoList.Enqueue(DropNotice);
+        }
+        return true;
+    }
+
+    private static void CloseQuietly(Socket s)
+    {
+        try
+        {
+            s.Close();
+        }
+        catch (Exception)
+        {
+            // an old connection: nothing to tell
+        }
+    }
+
+    /// <summary>On the main thread after a drop: end the waits, tell the player, offer the re-login.</summary>
+    private void DropNotice()
+    {
+        EndWaits();
+        NewTips(DropTip);
+        NewConfirm(DropDialog, () =>
+        {
+            SetActive(StarCanvasTra, true);
+            BeginStart(TapID, Kid, MacKey, false);
+        }, MoveTaskToBack);
+    }
+
+    /// <summary>Ends every wait in flight without its success action and hides the wait panel.</summary>
+    private void EndWaits()
+    {
+        _dropEpoch++;
+        if (netjg == 4)
+            netjg = NetDropped;
+        YinCang(PlanCG);
+    }
+
+    /// <summary>
+    /// Sends <paramref name="put"/> and waits for the reply code; 0 runs <paramref name="ua"/>, any
+    /// other code shows <see cref="ReplyFailTip"/>. A drop ends the wait silently.
+    /// </summary>
+    public IEnumerator ServerAction(Put put, Action ua)
+    {
+        XianShi(PlanCG);
+        try
+        {
+            netjg = 4;
+            int epoch = _dropEpoch;
+            GetNet(put);
+            while (netjg == 4 && epoch == _dropEpoch)
+                yield return null;
+            if (epoch != _dropEpoch)
+                yield break;
+            if (netjg == 0)
+                ua();
+            else
+                NewTips(ReplyFailTip);
+        }
+        finally
+        {
+            YinCang(PlanCG);
+        }
+    }
+
+    /// <summary>Runs <see cref="ServerAction"/> on the manager, which lives for the whole run.</summary>
+    public void ServerActionStar(Put put, Action ua) => StartRoutine(ServerAction(put, ua));
+
+    /// <summary>The same with a new, empty-bodied <c>Put</c> of that type and ID.</summary>
+    public void ServerActionStar(int type, int id, Action ua) =>
+        ServerActionStar(new Put { Type = type, ID = id }, ua);
+
+    /// <summary>
+    /// Waits while the reply code is 4; true when a reply released it, false when a drop ended it.
+    /// </summary>
+    private IEnumerator WaitReply(Action<bool> done)
+    {
+        int epoch = _dropEpoch;
+        while (netjg == 4 && epoch == _dropEpoch)
+            yield return null;
+        done(epoch == _dropEpoch);
+    }
+
+    /// <summary>Stops a routine this manager started, if it still runs.</summary>
+    private static void StopStarted(ref RoutineHandle? handle)
+    {
+        handle?.Stop();
+        handle = null;
+    }
+
+    /// <summary>False for a missing or unconnected socket, or one whose peer has closed it.</summary>
+    public static bool IsSocketConnected(Socket? s)
+    {
+        if (s is null || !s.Connected)
+            return false;
+        try
+        {
+            return !(s.Poll(1000, SelectMode.SelectRead) && s.Available == 0);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Sends a change list (3/1). Nothing in the game calls it.</summary>
+    public void ChangeServerData(OnlinChane oc) =>
+        GetNet(new Put { Type = 3, ID = 1, Content = oc.ToByteString() });
+}

@@ -1,0 +1,163 @@
+using System.Net.Sockets;
+using Dunhallow.Engine;
+using Google.Protobuf;
+using TestGoogleProtoBuff;
+
+namespace Dunhallow.Game.Tests.Core;
+
+[Collection(ManageCollection.Name)]
+public sealed class LinkTests : IDisposable
+{
+    private readonly ManageRig rig = new();
+    private readonly RawPeer peer = new();
+
+    public void Dispose()
+    {
+        peer.Dispose();
+        rig.M.socket?.Dispose();
+        rig.Dispose();
+    }
+
+    private static Put Request => new() { Type = 1, ID = 3, Content = ManageRig.Ints(2) };
+
+    private static int Count(LogCapture log, string line) => log.Infos.Count(l => l == line);
+
+    [Fact]
+    public void LoginCarriesTheTokenTheDigestsAndTheClientCodeButNeverLogsTheToken()
+    {
+        rig.M.ServerID = 1;
+        rig.M.LinkSettings = peer.Settings(clientCode: 4321);
+        rig.M.MM = 4321;
+        rig.M.TapID = "tap";
+        var digests = Enumerable.Repeat(ByteString.Empty, 7).Prepend(ByteString.CopyFrom(new byte[16])).ToList();
+        using var log = Log.Capture();
+        rig.M.ServerStar("kid-7f3a", "mac-91bc", digests);
+        var side = rig.Await(peer.Accept, "connect");
+        var login = rig.Await(() => RawPeer.Read(side), "login");
+
+        Assert.Equal((0, 0, 4321), (login.Type, login.ID, login.MiMa));
+        var token = LoginToken.Parser.ParseFrom(login.Content);
+        Assert.Equal(("kid-7f3a", "mac-91bc", 1), (token.Kid, token.MacKey, token.ServerId));
+        Assert.Equal([16, 0, 0, 0, 0, 0, 0, 0], token.HashList.Select(h => h.Length));
+
+        RawPeer.Send(side, new Put { Type = 0, ID = 60, Content = ManageRig.Record().ToByteString() });
+        rig.StepUntil(() => rig.M.online, "login reply");
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("kid-7f3a") || l.Message.Contains("mac-91bc"));
+    }
+
+    [Fact]
+    public void ReplyReleasesTheWaitAndRunsTheSuccessActionOnce()
+    {
+        var side = rig.Connect(peer);
+        var panel = rig.WaitPanel();
+        int ran = 0;
+        rig.M.ServerActionStar(Request, () => ran++);
+        Assert.Equal(1f, panel.Alpha);
+        var sent = rig.Await(() => RawPeer.Read(side), "request");
+        Assert.Equal((1, 3, 77), (sent.Type, sent.ID, sent.MiMa));
+
+        RawPeer.Send(side, new Put { Type = 1, ID = 0 });
+        rig.StepUntil(() => ran > 0, "success action");
+        rig.Step(3);
+        Assert.Equal(1, ran);
+        Assert.Equal(0f, panel.Alpha);
+    }
+
+    [Fact]
+    public void ADropEndsTheWaitsWithoutTheirSuccessActionsAndOffersTheReLogin()
+    {
+        var side = rig.Connect(peer);
+        var panel = rig.WaitPanel();
+        bool ran = false;
+        rig.M.ServerActionStar(Request, () => ran = true);
+        rig.Await(() => RawPeer.Read(side), "request");
+        using var log = Log.Capture();
+
+        side.Close();
+        rig.StepUntil(() => rig.M.ConfirmText is not null, "drop dialog");
+        rig.Step(3);
+
+        Assert.False(ran);
+        Assert.False(rig.M.online);
+        Assert.Equal(Manage.NetDropped, rig.M.netjg);
+        Assert.Equal(0f, panel.Alpha);
+        Assert.Equal(Manage.DropDialog, rig.M.ConfirmText);
+        Assert.Equal(Manage.DropTip, rig.M.LastTip);
+        Assert.DoesNotContain("提示：" + Manage.ReplyFailTip, log.Infos);
+        Assert.DoesNotContain(log.Errors, e => e.StartsWith("【报错信息】", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADisconnectOrderIsHandledOnceForItsConnection()
+    {
+        var side = rig.Connect(peer);
+        using var log = Log.Capture();
+        RawPeer.Send(side, new Put { Type = 8 });
+        rig.StepUntil(() => rig.M.ConfirmText is not null, "drop dialog");
+        side.Close();
+        rig.Step(20);
+        Thread.Sleep(50);
+        rig.Step(5);
+        Assert.Equal(1, Count(log, "掉线"));
+        Assert.Equal(1, Count(log, "对话框：" + Manage.DropDialog));
+    }
+
+    [Fact]
+    public void ANewConnectionClosesTheOldOneWhoseLateDropLeavesTheNewOneAlone()
+    {
+        var old = rig.Connect(peer);
+        var current = rig.Connect(peer);
+        rig.M.online = true;
+
+        Assert.True(RawPeer.IsClosedByClient(old));
+        old.Close();
+        Thread.Sleep(50);
+        rig.Step(5);
+        Assert.True(rig.M.online);
+        Assert.Null(rig.M.ConfirmText);
+
+        rig.M.GetNet(Request);
+        Assert.Equal(1, RawPeer.Read(current).Type);
+    }
+
+    [Fact]
+    public void AFailedSendIsLoggedAndHandledAsADrop()
+    {
+        rig.Connect(peer);
+        var panel = rig.WaitPanel();
+        using var log = Log.Capture();
+        rig.M.socket!.Shutdown(SocketShutdown.Send);
+        bool ran = false;
+        rig.M.ServerActionStar(Request, () => ran = true);
+        rig.StepUntil(() => rig.M.ConfirmText is not null, "drop dialog");
+        rig.Step(2);
+        Assert.False(ran);
+        Assert.Equal(0f, panel.Alpha);
+        Assert.Contains(log.Errors, e => e.StartsWith("发送失败", StringComparison.Ordinal));
+        Assert.Equal(1, Count(log, "掉线"));
+    }
+
+    [Fact]
+    public void ARequestWithoutAConnectionDoesNotLeaveTheWaitPanelUp()
+    {
+        var panel = rig.WaitPanel();
+        bool ran = false;
+        rig.M.ServerActionStar(Request, () => ran = true);
+        rig.Step(3);
+        Assert.False(ran);
+        Assert.Equal(0f, panel.Alpha);
+        Assert.Null(rig.M.ConfirmText);
+    }
+
+    [Fact]
+    public void ALoginReplyThatCannotBeTakenInTellsThePlayerAndDrops()
+    {
+        var side = rig.Connect(peer);
+        using var log = Log.Capture();
+        RawPeer.Send(side, new Put { Type = 0, ID = 3, Content = ByteString.CopyFrom(0xFF, 0xFF, 0xFF) });
+        rig.StepUntil(() => rig.M.ConfirmText is not null, "drop dialog");
+        Assert.False(rig.M.online);
+        Assert.Equal(Manage.DropDialog, rig.M.ConfirmText);
+        Assert.Contains("提示：" + Manage.LoginBrokenTip, log.Infos);
+    }
+}
