@@ -60,6 +60,10 @@ public sealed class ScreenServicesWindowTests : IDisposable
     public void ATipTheDialogAndTheSpeakBoxAreDrawnInChinese()
     {
         Display.Require();
+        if (!Isolated.Here(typeof(ScreenServicesWindowTests), nameof(ATipTheDialogAndTheSpeakBoxAreDrawnInChinese)))
+        {
+            return;
+        }
         string root = ContentRoot();
         string shot = Path.Combine(_folder, "services.png");
         using (var host = new WindowHost(new ContentAssetStore(root), new FrameClock(1f / 60f), audio: AudioSystem.Silent)

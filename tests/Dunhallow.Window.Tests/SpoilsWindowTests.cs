@@ -93,6 +93,10 @@ public sealed class SpoilsWindowTests : IDisposable
     public void TheSummaryShowsTheChineseLinesTheWarningAndTheGradedSlots()
     {
         Display.Require();
+        if (!Isolated.Here(typeof(SpoilsWindowTests), nameof(TheSummaryShowsTheChineseLinesTheWarningAndTheGradedSlots)))
+        {
+            return;
+        }
         var shot = Path.Combine(folder, "spoils.png");
         SummaryBoot boot;
         using (var host = new WindowHost(new ContentAssetStore(ContentRoot()), new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
