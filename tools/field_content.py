@@ -15,6 +15,8 @@ import os
 import struct
 import zlib
 
+import field_events
+
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 BLOCK_PX = 128
 COLUMNS = range(-4, 5)
@@ -150,20 +152,25 @@ MAP_WALLS = {
 
 def map_event(mid):
     children = [wall("Wall_%d" % k, *w) for k, w in enumerate(MAP_WALLS.get(mid, []))]
-    return node("MapEvent", components=[{"type": "Dunhallow.Game.MapEvent"}], children=children)
+    events = field_events.map_children(mid)
+    fields = field_events.map_root_fields(events)
+    component = {"type": "Dunhallow.Game.MapEvent", "fields": fields} if fields else {"type": "Dunhallow.Game.MapEvent"}
+    return node("MapEvent", components=[component], children=children + events)
 
 
 def fb_event(fb):
-    # The dungeon's floor (its picture) and four walls round it, at the dungeon's place.
+    # The dungeon's floor (its picture) and four walls round it, at the dungeon's place; its root is named
+    # after the dungeon id, so that its judgement objects are found as "{id}(Clone)/判定事件/{n}".
     half = 10.24
-    return node("FB_%d" % fb, [-200, -100, 0], components=[{"type": "Dunhallow.Game.FBEvent"}], children=[
+    root = {"type": "Dunhallow.Game.FBEvent", "fields": {"RPList": {"ref": "RPList"}}}
+    return node("%d" % fb, [-200, -100, 0], components=[root], children=[
         node("Floor", [0, 0, 0.5], scale=[2 * half / 2.56, 2 * half / 2.56, 1],
              components=[sprite("#FFFFFF", order=-10, asset="Assets/Sprite/MapSprite/TeamFB/%d.png" % fb)]),
         wall("WallN", 0, half, 2 * half, 0.6),
         wall("WallS", 0, -half, 2 * half, 0.6),
         wall("WallE", half, 0, 0.6, 2 * half),
         wall("WallW", -half, 0, 0.6, 2 * half),
-    ])
+    ] + field_events.dungeon_children(fb))
 
 
 def main():
@@ -179,6 +186,7 @@ def main():
         png(os.path.join(ROOT, "Assets", "Sprite", "MapSprite", "TeamFB", "%d.png" % fb), 256, 256, dungeon(fb))
         template(os.path.join(ROOT, "Assets", "GameData", "FBEvent", "%d.castwork" % fb), fb_event(fb))
 
+    field_events.write_common()
     common = os.path.join(ROOT, "Assets", "GameData", "LoadCastwork", "Common")
     # One block: its picture scaled to cover the 10.24 x 10.24 cell, under everything else.
     template(os.path.join(common, "MapBlock.castwork"),

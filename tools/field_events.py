@@ -65,11 +65,11 @@ def walk_in(name="Tigger事件", position=None, fe=None, color="#FFFFFF", sprite
                 components=[renderer(color, [5, 5], atlas_sprite=sprite), box([5, 5]), fe or event(2)])
 
 
-def click(name="Click事件", position=None, fe=None, sprite=0, color="#FFFFFF"):
+def click(name="Click事件", position=None, fe=None, sprite=None, color="#FFFFFF"):
     """A click event: a root tagged "Click" that shows its hidden marker when the player walks by."""
     marker = node("Marker", layer=MARK_LAYER, active=False, scale=[0.125, 0.125, 1],
                   components=[renderer(color, [4, 4], order=4, atlas_sprite=sprite), box([4, 4]),
-                              fe or event(3, cls="Dunhallow.Game.FieldEventUI")])
+                              fe or event(8, cls="Dunhallow.Game.FieldEventUI")])
     return node(name, position, layer=WALK_LAYER, tag="Click",
                 components=[renderer("#FFFFFF30", [0.4, 0.4], order=2), box([1.5, 1.5])], children=[marker])
 
@@ -95,10 +95,11 @@ def map0_children():
         walk_in("Gate_3", [4.5, -3], event(0, ID=3, ids=[5, 3, 0, -1]), "#C080FF"),   # to 荒芜之地 after task 5 stage 3
         click("Steward", [-2, 2], ui_event(1, ID=0)),                                 # script: 老管家
         click("Guard", [-3, -1], ui_event(5, ID=4)),                                  # locked script: 守卫队长
-        node("Charmber", [-4, 3], children=[click("Door", None, ui_event(4, ID=0))]),  # 议事厅: the NPC room
-        node("Work", [-5, 1], children=[click("Door", None, ui_event(4, ID=1))]),      # 工坊
-        node("Pub", [-5, -2], children=[click("Door", None, ui_event(4, ID=2))]),      # 酒馆
-        node("Sign", [1, 3.5], children=[click("Board", None, ui_event(6, ID=1))]),    # a node; hidden once done
+        # Buildings: the screen is named after the marker's parent, the click event's root.
+        click("Charmber", [-4, 3], ui_event(4, ID=0)),                                # 议事厅: the NPC room
+        click("Work", [-5, 1], ui_event(4, ID=1)),                                    # 工坊
+        click("Pub", [-5, -2], ui_event(4, ID=2)),                                    # 酒馆
+        click("Sign", [1, 3.5], ui_event(6, ID=1)),                                   # a node; hidden once done
         walk_in("Cave", [2, -4], event(7, ID=0, ids=[0]), "#604020"),                 # into 狼穴, level index 0
         walk_in("Notice", [-1, -3], event(8), "#FFFFFF40"),
         walk_in("Farm", [0, 5.5], event(9, ID=1), "#A0E060"),                         # region 农田
@@ -115,13 +116,12 @@ def map0_children():
             cand(0, 1, 1, 2, 30, tqsj=20, ids=[0]),        # 野兔, only in 小雨
         ], up_tim=3),
         point("RP_Gather", [0, -2.5], [
-            cand(1, 3, 4, 3, 50),                          # 伐木: 铁锭? no: wood (item 1) below
+            cand(1, 1, 6, 3, 50),                          # 木材 (伐木)
             cand(1, 10, 5, 4, 50, tqsj=1, ids=[30, 0, 3, 1, 1, 1]),  # 蘑菇 in the morning; 30%: a wolf fight
         ], up_tim=5, v2s=[[-0.5, -3.5], [0.8, -3.2]]),
         point("RP_Fish", [3.5, 4.5], [cand(1, 8, 6, 1, 100)], up_tim=40, rtype=1),        # 钓鱼 at clock 40
         point("RP_Ore", [-3, -4.5], [cand(1, 2, 8, 2, 70, tqsj=30), cand(2, 0, 0, 0, 30)], up_tim=10, rtype=2),
     ]
-    nomal[1]["components"][0]["fields"]["PointList"][0]["ID"] = 1
     inter = [point("RP_Server", [0, 0], [cand(3, 0, 0, 0, 100)])]
     gated = [node("WolfHunt", [-4, -4], children=[walk_in("Hint", None, event(1, ID=4, ids=[1, 0, 0, 0]), "#FF8080")])]
     return [
@@ -132,10 +132,17 @@ def map0_children():
     ]
 
 
-def map_root_fields(has_events):
-    if not has_events:
-        return {}
-    return {"NomalTra": {"ref": "NomalTra"}, "InterTra": {"ref": "InterTra"}, "TaskTra": {"ref": "TaskTra"}}
+def map_children(mid):
+    """Map 0 holds every kind; the other maps a gate back to it, away from where their own gates drop the player."""
+    if mid == 0:
+        return map0_children()
+    return [node("Events", children=[walk_in("Gate_0", [-3, 3], event(0, ID=0), "#80C0FF")])]
+
+
+def map_root_fields(children):
+    """The map root's references to the containers its children hold."""
+    names = {c["name"] for c in children}
+    return {k: {"ref": k} for k in ("NomalTra", "InterTra", "TaskTra") if k in names}
 
 
 # ------------------------------------------------------------------ dungeons
@@ -144,7 +151,11 @@ def judgement(n, stages):
 
 
 def stage(name, fe, active=True):
-    return node(name, active=active, children=[click("Mark", None, fe)])
+    """A stage of a judgement object: a click event whose marker's id is the object's state."""
+    n = click(name, None, fe)
+    if not active:
+        n["active"] = False
+    return n
 
 
 def dungeon_children(fb):
@@ -170,7 +181,8 @@ def dungeon_children(fb):
     return [
         switches,
         guardian,
-        click("Herbs", [-3, 3], ui_event(3, ID=5, lv=6, et=4, ids=[100, 2, 1, 2]), sprite=4),
+        # The spot's marker finds the switches under its great-grandparent: the dungeon's root.
+        node("Gather", children=[click("Herbs", [-3, 3], ui_event(3, ID=5, lv=6, et=4, ids=[100, 2, 1, 2]), sprite=4)]),
         node("RPList", children=[
             point("RP_0", [-4, -3], [cand(0, 1, 1, 11, 60, ids=[1]), cand(1, 42, 4, 2, 40)], v2s=[[-5, -4], [-3, -5]]),
             point("RP_1", [5, -4], [cand(0, 2, 1, 31, 100, tqsj=4, ids=[2, 1]), cand(1, 41, 3, 2, 100)], rtype=1, up_tim=200),

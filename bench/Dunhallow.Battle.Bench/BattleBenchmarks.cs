@@ -8,7 +8,8 @@ namespace Dunhallow.Battle.Bench;
 /// <summary>
 /// Six followers against six enemies on the headless host (1/30 s frames, seeded). Targets: one frame of a
 /// running battle within 0.5 ms of CPU; a whole battle, set-up to end, at least 1,000 times faster than
-/// the battle time it covers (<see cref="BattleSeconds"/> of battle time per run).
+/// the battle time it covers (<see cref="BattleSeconds"/> of battle time per run); one enemy circle strike
+/// resolved against six followers (collider query, six hits) within 20 µs.
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
@@ -18,6 +19,9 @@ public class BattleBenchmarks
 
     private BattleWorld _frames = null!;
     private BattleWorld _whole = null!;
+    private BattleWorld _area = null!;
+    private EnemyEvent _striker = null!;
+    private SoloESkill _circle = null!;
 
     /// <summary>Battle time of one whole battle, printed at set-up.</summary>
     public static float BattleSeconds;
@@ -32,6 +36,15 @@ public class BattleBenchmarks
             ee.HpNow = ee.BaseAttribute[1] = int.MaxValue;
         Toughen(endless, int.MaxValue / 2);
         _frames.Step(300);
+
+        _area = new BattleWorld(seed: 9);
+        _area.Harmless();
+        var field = _area.Start([0], type: 3);
+        Toughen(field, int.MaxValue / 2);
+        field.FloatTxt = null;
+        _area.M.EnemySkillList.Add(new ESkillData { id = 2, nme = "雷霆一击", shape = 2, size = 80, type = 1, dal = [new AddValue { a = 0, v = 10, t = 0 }] });
+        _striker = field.EEALL[0];
+        _circle = new SoloESkill(2, 100, 100);
 
         _whole = new BattleWorld(seed: 5);
         BattleSeconds = WholeBattle();
@@ -49,6 +62,13 @@ public class BattleBenchmarks
     {
         Manage.Instance = _frames.M;
         _frames.Step();
+    }
+
+    [Benchmark]
+    public void AreaStrike()
+    {
+        Manage.Instance = _area.M;
+        _striker.Atting(new Microsoft.Xna.Framework.Vector3(-100, -3.25f, 0), _circle);
     }
 
     [Benchmark]

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Dunhallow.Engine;
 using Dunhallow.Server;
+using TestGoogleProtoBuff;
 
 namespace Dunhallow.App;
 
@@ -17,7 +18,8 @@ internal static class EmbeddedServer
     public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
     /// <summary>Starts the server on 127.0.0.1:<paramref name="port"/>; null with the reason when it cannot listen.</summary>
-    public static GameServer? Start(string dataFolder, string contentRoot, int port, out string? problem)
+    /// <param name="verifier">The login check: the account id of a token, or null to refuse it.</param>
+    public static GameServer? Start(string dataFolder, string contentRoot, int port, Func<LoginToken, string?> verifier, out string? problem)
     {
         problem = null;
         var server = new GameServer(new ServerOptions
@@ -27,6 +29,7 @@ internal static class EmbeddedServer
             DataDir = Path.Combine(dataFolder, FolderName),
             ContentDir = contentRoot,
             Log = Log.Info,
+            Verifier = verifier,
         });
         try
         {

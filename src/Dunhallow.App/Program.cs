@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Dunhallow.Engine;
 using Dunhallow.Engine.Hosting;
 using Dunhallow.Game;
+using Dunhallow.Game.Platform;
 using Dunhallow.Server;
 
 namespace Dunhallow.App;
@@ -76,7 +77,8 @@ public static class Program
             return 2;
         }
 
-        // The built-in server unless another is named; the client then talks to it over loopback.
+        // The built-in server unless another is named; the client then talks to it over loopback. It accepts
+        // only the session tokens that this process's local platform issued, and files records by union id.
         GameServer? server = null;
         if (options.ServerHost != null)
         {
@@ -84,7 +86,7 @@ public static class Program
         }
         else if (!options.Gallery)
         {
-            server = EmbeddedServer.Start(data.Path, content, link.ServerPort, out var serverProblem);
+            server = EmbeddedServer.Start(data.Path, content, link.ServerPort, LocalSessionTokens.Shared.Verify, out var serverProblem);
             if (server == null)
             {
                 Console.Error.WriteLine(serverProblem);

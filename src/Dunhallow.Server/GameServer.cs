@@ -21,6 +21,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private readonly ServerOptions _options;
     private readonly Action<string> _log;
+    private readonly Func<LoginToken, string?> _verify;
     private readonly Lock _sessionsGate = new();
     private readonly Dictionary<int, PlayerSession> _sessions = [];
     private readonly Dictionary<string, PlayerSession> _online = new(StringComparer.Ordinal);
@@ -38,6 +39,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         _options = options;
         _log = options.Log ?? Console.WriteLine;
+        _verify = options.Verifier ?? LoginVerifiers.FromKeyId;
         ContentRoot = options.ContentDir ?? ContentLocator.Find();
         Tables = options.Tables ?? ServerTables.Load(ContentRoot is null ? null : Path.Combine(ContentRoot, "Server"), Log);
         Sizes = options.Sizes ?? ContentSizes.Read(ContentRoot, Log);
@@ -47,6 +49,7 @@ public sealed class GameServer : IAsyncDisposable
         GiftHandlers.Register(Handlers);
         TaskHandlers.Register(Handlers, new TaskEngine(new TaskBook(ContentRoot, Log)));
         CurrencyHandlers.Register(Handlers);
+        GatheringHandlers.Register(Handlers, new GatheringBook(ContentRoot, Log));
         LootUpgradeHandlers.Register(Handlers);
         MapEventHandlers.Register(Handlers, new MapScriptBook(ContentRoot, Log));
         BattleHandlers.Register(Handlers, new BattleHandlers(new TaskEngine(new TaskBook(ContentRoot, Log)), BattleBook.Load(ContentRoot, Log)));
@@ -81,6 +84,14 @@ public sealed class GameServer : IAsyncDisposable
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         Log($"服务器启动 {_options.Address}:{Port}, 数据 {Store.Folder}, 内容 {ContentRoot ?? "-"}");
+        if (_options.Verifier is null && !IPAddress.IsLoopback(_options.Address))
+        {
+            Log("警告：没有登录校验，任何能连上的人都能以任一账号登录；只应在本机回环地址上这样运行");
+        }
+        if (Store.CountOldFormat() is int old and > 0)
+        {
+            Log($"有 {old} 个旧格式存档；按旧的会话密钥归档的存档已无法由账号找到，文件保留不动");
+        }
         _acceptLoop = AcceptLoopAsync(_listener);
         if (_options.TickInterval > TimeSpan.Zero)
         {
@@ -319,8 +330,9 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// 0/0: checks the token, opens or creates the record, pushes every table whose digest differs and then
-    /// sends the login reply (ID = the clock). A refused login gets ID -1 and the connection is closed.
+    /// 0/0: checks the token with the verifier, opens or creates the record of the account it names, pushes
+    /// every table whose digest differs and then sends the login reply (ID = the clock). A refused login gets
+    /// ID -1 and the connection is closed.
     /// </summary>
     private IReadOnlyList<Put> Login(PlayerSession session, Put request)
     {
@@ -342,10 +354,25 @@ public sealed class GameServer : IAsyncDisposable
         {
             return Refuse(session, "令牌为空");
         }
+        string? account;
+        try
+        {
+            account = _verify(token);
+        }
+        catch (Exception ex)
+        {
+            // Only the kind: a verifier's message might quote the token.
+            Log($"{session.Describe()} 登录校验出错: {ex.GetType().Name}");
+            account = null;
+        }
+        if (string.IsNullOrEmpty(account))
+        {
+            return Refuse(session, "令牌无效");
+        }
         OpenResult opened;
         try
         {
-            opened = Store.Open(token.ServerId, token.Kid, token.MacKey, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes));
+            opened = Store.Open(token.ServerId, account, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -353,7 +380,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         if (opened.Record is not PlayerData record)
         {
-            return Refuse(session, opened.Status == OpenStatus.WrongKey ? "密钥不符" : "存档无法读取");
+            return Refuse(session, "存档无法读取");
         }
         PlayerRecords.Repair(record, Tables, Sizes);
         try

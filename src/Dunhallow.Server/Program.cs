@@ -6,7 +6,9 @@ namespace Dunhallow.Server;
 /// <summary>
 /// The standalone local server:
 /// <c>Dunhallow.Server --port N --data-dir DIR [--content DIR] [--address IP] [--tick-seconds S]</c>.
-/// Logs to the console and stops on Ctrl+C.
+/// Logs to the console and stops on Ctrl+C. It has no account service to ask, so logins are checked with
+/// <see cref="LoginVerifiers.FromKeyId"/>: the account comes from the token's key id and the MAC key only has
+/// to be present. That is meant for local play on loopback (the default address).
 /// </summary>
 public static class Program
 {

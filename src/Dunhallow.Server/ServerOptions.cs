@@ -1,5 +1,6 @@
 using System.Net;
 using Dunhallow.Server.Tables;
+using TestGoogleProtoBuff;
 
 namespace Dunhallow.Server;
 
@@ -26,6 +27,12 @@ public sealed class ServerOptions
 
     /// <summary>Clock value at start; null starts from the wall clock.</summary>
     public int? ClockStart { get; set; }
+
+    /// <summary>
+    /// Checks a login token: the stable account id whose record the login opens, or null to refuse it. Null
+    /// uses <see cref="LoginVerifiers.FromKeyId"/>, which only suits local play on loopback.
+    /// </summary>
+    public Func<LoginToken, string?>? Verifier { get; set; }
 
     /// <summary>Where log lines go; null writes them to the console.</summary>
     public Action<string>? Log { get; set; }

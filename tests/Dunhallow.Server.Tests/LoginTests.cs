@@ -87,10 +87,10 @@ public class LoginTests
     }
 
     [Fact]
-    public async Task SecondLoginGetsTheStoredRecordAlsoAfterARestart()
+    public async Task LaterSessionsOfAnAccountGetItsStoredRecordAlsoAfterARestart()
     {
         await using TestServer server = TestServer.Start();
-        var (first, record, _) = await RawClient.LoginAsync(server);
+        var (first, record, _) = await RawClient.LoginAsync(server, kid: "union-1.s1", macKey: "mac-s1");
         using (first)
         {
             await first.SendAsync(new Put { Type = 7, ID = 0, Content = Bodies.Text("领主") });
@@ -98,13 +98,13 @@ public class LoginTests
             Assert.Equal((7, 0), (renamed.Type, renamed.ID));
         }
 
-        var (second, again, _) = await RawClient.LoginAsync(server);
+        var (second, again, _) = await RawClient.LoginAsync(server, kid: "union-1.s2", macKey: "mac-s2");
         using (second)
         {
             Assert.Equal(record.GD.PlayerID, again.GD.PlayerID);
             Assert.Equal("领主", again.GD.Nme);
         }
-        var (other, stranger, _) = await RawClient.LoginAsync(server, kid: "kid-2");
+        var (other, stranger, _) = await RawClient.LoginAsync(server, kid: "union-2.s1", macKey: "mac-s1");
         using (other)
         {
             Assert.NotEqual(record.GD.PlayerID, stranger.GD.PlayerID);
@@ -112,7 +112,7 @@ public class LoginTests
 
         await server.Server.StopAsync();
         await using TestServer restarted = server.Restart();
-        var (third, afterRestart, _) = await RawClient.LoginAsync(restarted);
+        var (third, afterRestart, _) = await RawClient.LoginAsync(restarted, kid: "union-1.s3", macKey: "mac-s3");
         using (third)
         {
             Assert.Equal(record.GD.PlayerID, afterRestart.GD.PlayerID);
@@ -121,21 +121,97 @@ public class LoginTests
     }
 
     [Theory]
-    [InlineData("kid-1", "another-mac")]
+    [InlineData("union-1.s1", "mac", "union-1")]
+    [InlineData("a.b.c", "mac", "a.b")]
+    [InlineData("kid-1", "mac", "kid-1")]
+    [InlineData("union-1.", "mac", "union-1")]
+    [InlineData("union-1.s1", "", null)]
+    [InlineData(".s1", "mac", null)]
+    [InlineData("", "mac", null)]
+    public void TheDefaultCheckTakesTheAccountFromTheKeyIdAndNeedsAMacKey(string kid, string macKey, string? account) =>
+        Assert.Equal(account, LoginVerifiers.FromKeyId(new LoginToken { Kid = kid, MacKey = macKey, ServerId = 1 }));
+
+    [Theory]
     [InlineData("", "mac-1")]
     [InlineData("kid-1", "")]
+    [InlineData(".s1", "mac-1")]
     public async Task ABadTokenIsRefusedAndDropped(string kid, string macKey)
     {
         await using TestServer server = TestServer.Start();
         var (owner, _, _) = await RawClient.LoginAsync(server, "kid-1", "mac-1");
         owner.Dispose();
 
+        await AssertRefusedAsync(server, kid, macKey);
+    }
+
+    /// <summary>The login gets the refusal (0 with a negative ID) and then the connection is closed.</summary>
+    private static async Task AssertRefusedAsync(TestServer server, string kid, string macKey)
+    {
         using RawClient client = await RawClient.ConnectAsync(server.Server);
         await client.SendLoginAsync(kid, macKey, server.Digests());
         Put reply = await client.ReceiveAsync();
         Assert.Equal(0, reply.Type);
         Assert.True(reply.ID < 0);
         Assert.Null(await client.TryReceiveAsync());
+    }
+
+    [Fact]
+    public async Task TheVerifierNamesTheAccountAndARefusalOrAFaultDropsTheLogin()
+    {
+        // Any key id with the right MAC key is account "p7"; "boom" makes the check itself fail.
+        await using TestServer server = TestServer.Start(verifier: token =>
+            token.MacKey == "boom" ? throw new InvalidOperationException("secret " + token.MacKey)
+            : token.MacKey == "right" ? "p7" : null);
+        var (first, record, _) = await RawClient.LoginAsync(server, kid: "k1", macKey: "right");
+        first.Dispose();
+        var (second, again, _) = await RawClient.LoginAsync(server, kid: "k2", macKey: "right");
+        second.Dispose();
+        Assert.Equal(record.GD.PlayerID, again.GD.PlayerID);
+
+        await AssertRefusedAsync(server, "k1", "wrong");
+        await AssertRefusedAsync(server, "k1", "boom");
+        Assert.DoesNotContain(server.LogLines, l => l.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task NeitherTheMacKeyNorTheSessionPartOfTheKeyIdIsStoredOrLogged()
+    {
+        await using TestServer server = TestServer.Start();
+        var (client, _, _) = await RawClient.LoginAsync(server, kid: "union-9.f00dsession", macKey: "c0ffeemac");
+        using (client)
+        {
+            await client.SendAsync(new Put { Type = 7, ID = 0, Content = Bodies.Text("领主") });
+            await client.ReceiveAsync();
+        }
+        foreach (string file in Directory.GetFiles(server.DataDir, "*", SearchOption.AllDirectories))
+        {
+            string text = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(file));
+            Assert.DoesNotContain("f00dsession", text);
+            Assert.DoesNotContain("c0ffeemac", text);
+        }
+        Assert.DoesNotContain(server.LogLines, l => l.Contains("f00dsession", StringComparison.Ordinal) || l.Contains("c0ffeemac", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task ARecordOfTheEarlierFormatStillLoadsAndIsRewrittenInTheCurrentOne()
+    {
+        // The earlier files: "DHP1", a 16-byte salt and a 32-byte MAC-key hash, then the record.
+        string dir = TestServer.NewTempDir();
+        string path = Path.Combine(dir, PlayerStore.AccountKeyOf(1, "kid-1") + ".player");
+        byte[] body = new PlayerData { GD = new GameData { PlayerID = 77, Nme = "旧档" } }.ToByteArray();
+        File.WriteAllBytes(path, [.. "DHP1"u8, .. new byte[48], .. body]);
+        File.WriteAllBytes(Path.Combine(dir, new string('0', 64) + ".player"), [.. "DHP1"u8, .. new byte[48], .. body]);
+
+        await using TestServer server = TestServer.Start(dir);
+        Assert.Contains(server.LogLines, l => l.Contains("有 2 个旧格式存档", StringComparison.Ordinal));
+        var (client, record, _) = await RawClient.LoginAsync(server, macKey: "a-new-session-key");
+        using (client)
+        {
+            Assert.Equal((77, "旧档"), (record.GD.PlayerID, record.GD.Nme));
+            Assert.Empty(Records.FindProblems(record));
+        }
+        Assert.Equal("DHP2"u8.ToArray(), File.ReadAllBytes(path)[..4]);
+        Assert.Equal(1, server.Server.Store.CountOldFormat());
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class StorageTests : IDisposable
                 throw new IOException("simulated crash after writing " + temp);
             }
         });
-        OpenResult created = store.Open(1, "kid", "mac", id => Named(id, "旧"));
+        OpenResult created = store.Open(1, "kid", id => Named(id, "旧"));
 
         crash = true;
         Assert.Throws<IOException>(() => store.Save(created.AccountKey, Named(created.Record!.GD.PlayerID, "新")));
@@ -36,11 +36,11 @@ public sealed class StorageTests : IDisposable
     public void ATempFileLeftByAKilledProcessIsIgnored()
     {
         var store = new PlayerStore(_dir);
-        OpenResult created = store.Open(1, "kid", "mac", id => Named(id, "旧"));
+        OpenResult created = store.Open(1, "kid", id => Named(id, "旧"));
         string path = store.PathOf(created.AccountKey);
         File.WriteAllBytes(path + ".0123" + AtomicFile.TempSuffix, [1, 2, 3]);
 
-        OpenResult reopened = new PlayerStore(_dir).Open(1, "kid", "mac", _ => throw new InvalidOperationException("must not create"));
+        OpenResult reopened = new PlayerStore(_dir).Open(1, "kid", _ => throw new InvalidOperationException("must not create"));
         Assert.Equal(OpenStatus.Loaded, reopened.Status);
         Assert.Equal("旧", reopened.Record!.GD.Nme);
     }
@@ -49,11 +49,11 @@ public sealed class StorageTests : IDisposable
     public void AnUnreadableRecordIsNeitherLoadedNorOverwritten()
     {
         var store = new PlayerStore(_dir);
-        string key = store.Open(1, "kid", "mac", id => Named(id, "x")).AccountKey;
+        string key = store.Open(1, "kid", id => Named(id, "x")).AccountKey;
         string path = store.PathOf(key);
         File.WriteAllBytes(path, [0xFF, 0xFF, 0xFF]);
 
-        Assert.Equal(OpenStatus.Unreadable, store.Open(1, "kid", "mac", id => Named(id, "y")).Status);
+        Assert.Equal(OpenStatus.Unreadable, store.Open(1, "kid", id => Named(id, "y")).Status);
         Assert.Throws<InvalidOperationException>(() => store.Save(key, Named(1, "z")));
         Assert.Equal([0xFF, 0xFF, 0xFF], File.ReadAllBytes(path));
     }
@@ -62,29 +62,26 @@ public sealed class StorageTests : IDisposable
     [InlineData("../../etc/passwd")]
     [InlineData("C:\\Windows\\x")]
     [InlineData("名字/with/slashes")]
-    public void AccountFilesAreNamedByAHashNeverByTheClientsText(string kid)
+    public void AccountFilesAreNamedByAHashNeverByTheClientsText(string accountId)
     {
         var store = new PlayerStore(_dir);
-        string key = store.Open(1, kid, "mac", id => Named(id, "")).AccountKey;
+        string key = store.Open(1, accountId, id => Named(id, "")).AccountKey;
         string file = store.PathOf(key);
         Assert.Equal(_dir, Path.GetDirectoryName(file));
         Assert.Matches("^[0-9a-f]{64}\\.player$", Path.GetFileName(file));
-        Assert.Throws<ArgumentException>(() => store.PathOf(kid));
+        Assert.Throws<ArgumentException>(() => store.PathOf(accountId));
     }
 
     [Fact]
-    public void PlayerNumbersAreDistinctAndTheMacKeyIsNotStoredInClear()
+    public void PlayerNumbersAreDistinctAndStayWithTheirAccount()
     {
         var store = new PlayerStore(_dir);
-        int a = store.Open(1, "a", "secret-mac-key", id => Named(id, "")).Record!.GD.PlayerID;
-        int b = store.Open(1, "b", "secret-mac-key", id => Named(id, "")).Record!.GD.PlayerID;
-        int a2 = new PlayerStore(_dir).Open(1, "a", "secret-mac-key", _ => throw new InvalidOperationException()).Record!.GD.PlayerID;
-        Assert.NotEqual(a, b);
+        int a = store.Open(1, "a", id => Named(id, "")).Record!.GD.PlayerID;
+        int b = store.Open(1, "b", id => Named(id, "")).Record!.GD.PlayerID;
+        int a2 = new PlayerStore(_dir).Open(1, "a", _ => throw new InvalidOperationException()).Record!.GD.PlayerID;
+        int onAnotherServer = store.Open(2, "a", id => Named(id, "")).Record!.GD.PlayerID;
+        Assert.Equal(3, new[] { a, b, onAnotherServer }.Distinct().Count());
         Assert.Equal(a, a2);
-        foreach (string file in Directory.GetFiles(_dir))
-        {
-            Assert.DoesNotContain("secret-mac-key", System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(file)));
-        }
     }
 
     [Fact]

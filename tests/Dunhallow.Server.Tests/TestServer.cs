@@ -16,10 +16,13 @@ public sealed class TestServer : IAsyncDisposable
 
     public readonly ConcurrentQueue<string> LogLines = new();
 
-    private TestServer(string dataDir, ServerTables tables, TimeSpan tick, Action<string>? beforeRename)
+    private readonly Func<LoginToken, string?>? _verifier;
+
+    private TestServer(string dataDir, ServerTables tables, TimeSpan tick, Action<string>? beforeRename, Func<LoginToken, string?>? verifier)
     {
         DataDir = dataDir;
         Tables = tables;
+        _verifier = verifier;
         Server = new GameServer(new ServerOptions
         {
             Port = 0,
@@ -31,6 +34,7 @@ public sealed class TestServer : IAsyncDisposable
             Sizes = Sizes,
             Log = LogLines.Enqueue,
             BeforeRecordRename = beforeRename,
+            Verifier = verifier,
         });
         Server.Start();
     }
@@ -41,11 +45,13 @@ public sealed class TestServer : IAsyncDisposable
 
     public ServerTables Tables { get; }
 
-    public static TestServer Start(string? dataDir = null, TimeSpan? tick = null, Action<string>? beforeRename = null) =>
-        new(dataDir ?? NewTempDir(), SampleTables(), tick ?? TimeSpan.Zero, beforeRename);
+    /// <param name="verifier">The login check; null keeps the server's default.</param>
+    public static TestServer Start(
+        string? dataDir = null, TimeSpan? tick = null, Action<string>? beforeRename = null, Func<LoginToken, string?>? verifier = null) =>
+        new(dataDir ?? NewTempDir(), SampleTables(), tick ?? TimeSpan.Zero, beforeRename, verifier);
 
-    /// <summary>Starts another server on the same data folder (a restart).</summary>
-    public TestServer Restart() => new(DataDir, Tables, TimeSpan.Zero, null);
+    /// <summary>Starts another server on the same data folder (a restart) with the same login check.</summary>
+    public TestServer Restart() => new(DataDir, Tables, TimeSpan.Zero, null, _verifier);
 
     public static string NewTempDir()
     {

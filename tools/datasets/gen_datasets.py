@@ -516,8 +516,11 @@ map0 = {
     "moreevents": [
         sub("守卫队长", "你们的实力足以应对。", [], [cho("出发", res(2, 5, 1, 2, -1, 2)), cho("再想想", res(4, 1))]),
         sub("守卫队长", "你们还需要更多历练。", [], [cho("离开", res(8))]),
+        # 2, 3: the dungeon gate's condition (field event kind 13): all switches on, or one still off.
+        sub("石门", "石门缓缓打开了。", [], [cho("进入", res(8))]),
+        sub("石门", "石门纹丝不动，似乎还有机关没有启动。", [], [cho("离开")]),
     ],
-    "StrList": ["确定要前往荒芜之地吗？", "机关已经启动。"],
+    "StrList": ["确定要前往荒芜之地吗？", "机关已经启动。", "草丛后面露出了一根拉杆。"],
 }
 write(DS + "/SpeakStr/MapE_0.json", map0)
 map1 = {

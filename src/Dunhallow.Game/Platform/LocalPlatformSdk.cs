@@ -6,21 +6,24 @@ namespace Dunhallow.Game.Platform;
 /// <summary>
 /// The platform SDK of an offline or self-hosted install. The account is local and stable: its id
 /// and name live in "/platform-account" in the data folder together with the logged-in flag. The
-/// token key id and MAC key are made fresh for each login session and exist only in memory.
-/// The compliance check always passes (500).
+/// token key id and MAC key are made fresh for each login session by <see cref="LocalSessionTokens"/> and
+/// exist only in memory; a logout revokes them. The compliance check always passes (500).
 /// </summary>
 public sealed class LocalPlatformSdk : IPlatformSdk
 {
     public const string AccountFileName = "/platform-account";
 
     private readonly string accountPath;
+    private readonly LocalSessionTokens tokens;
     private Action<int, string>? compliance;
     private PlatformAccount? session;
     private bool initialised;
 
-    public LocalPlatformSdk(string dataFolder)
+    /// <param name="tokens">Where session tokens are issued; the process's shared ones by default.</param>
+    public LocalPlatformSdk(string dataFolder, LocalSessionTokens? tokens = null)
     {
         accountPath = dataFolder + AccountFileName;
+        this.tokens = tokens ?? LocalSessionTokens.Shared;
     }
 
     public void Init(PlatformOptions options, ComplianceOptions complianceOptions)
@@ -73,6 +76,8 @@ public sealed class LocalPlatformSdk : IPlatformSdk
 
     public void Logout()
     {
+        if (session is not null)
+            tokens.Revoke(session.AccessToken);
         session = null;
         var stored = ReadStored();
         if (stored is { LoggedIn: true })
@@ -82,12 +87,8 @@ public sealed class LocalPlatformSdk : IPlatformSdk
         }
     }
 
-    private static PlatformAccount NewSession(StoredAccount stored) => new(
-        stored.UnionId,
-        stored.Name,
-        new PlatformAccessToken(
-            Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
-            Convert.ToBase64String(RandomNumberGenerator.GetBytes(32))));
+    private PlatformAccount NewSession(StoredAccount stored) =>
+        new(stored.UnionId, stored.Name, tokens.Issue(stored.UnionId));
 
     private StoredAccount? ReadStored()
     {

@@ -305,12 +305,24 @@ public class StarConfig : Component
             yield break;
         }
         SetBar(BarFill(0.9f));
-        foreach (var root in startRoots)
-            scene.Destroy(root);
-        var main = scene.Instantiate(load.Result);
+        SceneObject main;
+        try
+        {
+            main = scene.Instantiate(load.Result);
+        }
+        catch (TemplateException e)
+        {
+            // Nothing of a broken main scene is left; the start screen stays with its status.
+            Log.Error("场景未找到 " + e.Message);
+            Status("场景未找到");
+            load.Release();
+            yield break;
+        }
         // A scene's root keeps its own name ("Manage"), so that "/Manage" finds it.
         main.Name = load.Result.Root.Name;
         load.Release();
+        foreach (var root in startRoots)
+            scene.Destroy(root);
 
         var manage = main.GetComponentInChildren<Manage>(includeInactive: true) ?? Manage.Instance;
         manage.ServerID = 1;

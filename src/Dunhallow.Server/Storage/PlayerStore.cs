@@ -15,9 +15,6 @@ public enum OpenStatus
     /// <summary>The stored record was read.</summary>
     Loaded,
 
-    /// <summary>The record exists but the login's MAC key is not the one it was created with.</summary>
-    WrongKey,
-
     /// <summary>The record file exists but cannot be read; it is left untouched.</summary>
     Unreadable,
 }
@@ -26,18 +23,20 @@ public enum OpenStatus
 public sealed record OpenResult(OpenStatus Status, string AccountKey, PlayerData? Record);
 
 /// <summary>
-/// One file per player in the data folder. The file name is a hash of the account identity (the login
-/// token's key id and server number), so no client text ever reaches a path. Each file holds a small header,
-/// the salted hash of the MAC key the account was created with, and the serialised <see cref="PlayerData"/>.
-/// Every write replaces the file atomically.
+/// One file per player in the data folder. The file name is a hash of the account identity (the server number
+/// and the stable account id the login's verifier gave), so no client text ever reaches a path. Each file holds
+/// a 4-byte format mark and the serialised <see cref="PlayerData"/>. Files of the earlier format, whose header
+/// also held a salted hash of a session's MAC key, are still read (the hash is ignored) and are rewritten in
+/// the current format at their next save. Every write replaces the file atomically.
 /// </summary>
 public sealed class PlayerStore
 {
-    private static ReadOnlySpan<byte> Magic => "DHP1"u8;
-    private const int SaltSize = 16;
-    private const int HashSize = 32;
-    private const int HeaderSize = 4 + SaltSize + HashSize;
-    private const int KeyIterations = 10_000;
+    private static ReadOnlySpan<byte> Magic => "DHP2"u8;
+    private static ReadOnlySpan<byte> OldMagic => "DHP1"u8;
+    private const int HeaderSize = 4;
+    // The earlier header: the mark, a 16-byte salt and a 32-byte key hash.
+    private const int OldHeaderSize = 4 + 16 + 32;
+    private const int KeySize = 32;
     private const string RecordExtension = ".player";
     private const string PlayerIdFile = "next-player-id";
 
@@ -55,17 +54,17 @@ public sealed class PlayerStore
 
     public string Folder { get; }
 
-    /// <summary>The stable key of an account: hex SHA-256 of its server number and key id.</summary>
-    public static string AccountKeyOf(int serverId, string kid)
+    /// <summary>The stable key of an account: hex SHA-256 of its server number and account id.</summary>
+    public static string AccountKeyOf(int serverId, string accountId)
     {
-        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(serverId.ToString(CultureInfo.InvariantCulture) + "\n" + kid));
+        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(serverId.ToString(CultureInfo.InvariantCulture) + "\n" + accountId));
         return Convert.ToHexStringLower(hash);
     }
 
     /// <summary>The file that holds an account's record.</summary>
     public string PathOf(string accountKey)
     {
-        if (accountKey.Length != HashSize * 2 || !accountKey.All(char.IsAsciiHexDigitLower))
+        if (accountKey.Length != KeySize * 2 || !accountKey.All(char.IsAsciiHexDigitLower))
         {
             throw new ArgumentException("Not an account key.", nameof(accountKey));
         }
@@ -74,72 +73,82 @@ public sealed class PlayerStore
 
     /// <summary>
     /// Opens the record of an account, creating a first-run record with <paramref name="create"/> when there
-    /// is none. The MAC key is checked against the one stored at creation.
+    /// is none. The caller has verified the login that names the account.
     /// </summary>
-    public OpenResult Open(int serverId, string kid, string macKey, Func<int, PlayerData> create)
+    public OpenResult Open(int serverId, string accountId, Func<int, PlayerData> create)
     {
-        string key = AccountKeyOf(serverId, kid);
+        string key = AccountKeyOf(serverId, accountId);
         string path = PathOf(key);
         lock (_gate)
         {
             if (!File.Exists(path))
             {
                 PlayerData fresh = create(NextPlayerId());
-                byte[] salt = RandomNumberGenerator.GetBytes(SaltSize);
-                WriteFile(path, salt, HashKey(macKey, salt), fresh);
+                WriteFile(path, fresh);
                 return new OpenResult(OpenStatus.Created, key, fresh);
             }
-
-            if (!TryReadFile(path, out byte[] storedSalt, out byte[] storedHash, out PlayerData? record))
-            {
-                return new OpenResult(OpenStatus.Unreadable, key, null);
-            }
-            if (!CryptographicOperations.FixedTimeEquals(storedHash, HashKey(macKey, storedSalt)))
-            {
-                return new OpenResult(OpenStatus.WrongKey, key, null);
-            }
-            return new OpenResult(OpenStatus.Loaded, key, record);
+            return TryReadFile(path, out PlayerData? record)
+                ? new OpenResult(OpenStatus.Loaded, key, record)
+                : new OpenResult(OpenStatus.Unreadable, key, null);
         }
     }
 
-    /// <summary>Replaces an account's stored record (the MAC key check stays as it was).</summary>
+    /// <summary>Replaces an account's stored record; a missing or unreadable one is left as it is.</summary>
     public void Save(string accountKey, PlayerData record)
     {
         string path = PathOf(accountKey);
         lock (_gate)
         {
-            if (!TryReadFile(path, out byte[] salt, out byte[] hash, out _))
+            if (!TryReadFile(path, out _))
             {
                 throw new InvalidOperationException("The record of " + accountKey + " is missing or unreadable; not overwritten.");
             }
-            WriteFile(path, salt, hash, record);
+            WriteFile(path, record);
         }
     }
 
-    /// <summary>Reads an account's stored record without a key check, or null when missing or unreadable.</summary>
+    /// <summary>Reads an account's stored record, or null when missing or unreadable.</summary>
     public PlayerData? Read(string accountKey)
     {
         lock (_gate)
         {
-            return TryReadFile(PathOf(accountKey), out _, out _, out PlayerData? record) ? record : null;
+            return TryReadFile(PathOf(accountKey), out PlayerData? record) ? record : null;
         }
     }
 
-    private void WriteFile(string path, byte[] salt, byte[] hash, PlayerData record)
+    /// <summary>How many record files are still in the earlier format (not saved since).</summary>
+    public int CountOldFormat()
+    {
+        int count = 0;
+        Span<byte> mark = stackalloc byte[4];
+        foreach (string path in Directory.EnumerateFiles(Folder, "*" + RecordExtension))
+        {
+            try
+            {
+                using FileStream file = File.OpenRead(path);
+                if (file.ReadAtLeast(mark, mark.Length, throwOnEndOfStream: false) == mark.Length && mark.SequenceEqual(OldMagic))
+                {
+                    count++;
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return count;
+    }
+
+    private void WriteFile(string path, PlayerData record)
     {
         byte[] body = record.ToByteArray();
         byte[] bytes = new byte[HeaderSize + body.Length];
         Magic.CopyTo(bytes);
-        salt.CopyTo(bytes, 4);
-        hash.CopyTo(bytes, 4 + SaltSize);
         body.CopyTo(bytes, HeaderSize);
         AtomicFile.WriteAllBytes(path, bytes, _beforeRename);
     }
 
-    private static bool TryReadFile(string path, out byte[] salt, out byte[] hash, out PlayerData? record)
+    private static bool TryReadFile(string path, out PlayerData? record)
     {
-        salt = [];
-        hash = [];
         record = null;
         byte[] bytes;
         try
@@ -154,25 +163,29 @@ public sealed class PlayerStore
         {
             return false;
         }
-        if (bytes.Length < HeaderSize || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
+        int header;
+        if (bytes.Length >= HeaderSize && bytes.AsSpan(0, 4).SequenceEqual(Magic))
+        {
+            header = HeaderSize;
+        }
+        else if (bytes.Length >= OldHeaderSize && bytes.AsSpan(0, 4).SequenceEqual(OldMagic))
+        {
+            header = OldHeaderSize;
+        }
+        else
         {
             return false;
         }
         try
         {
-            record = PlayerData.Parser.ParseFrom(bytes, HeaderSize, bytes.Length - HeaderSize);
+            record = PlayerData.Parser.ParseFrom(bytes, header, bytes.Length - header);
         }
         catch (InvalidProtocolBufferException)
         {
             return false;
         }
-        salt = bytes[4..(4 + SaltSize)];
-        hash = bytes[(4 + SaltSize)..HeaderSize];
         return true;
     }
-
-    private static byte[] HashKey(string macKey, byte[] salt) =>
-        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(macKey), salt, KeyIterations, HashAlgorithmName.SHA256, HashSize);
 
     private int NextPlayerId()
     {

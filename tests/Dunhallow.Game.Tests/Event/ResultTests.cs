@@ -213,4 +213,13 @@ public sealed class JudgementResultTests : IDisposable
         new EventDataSub().TiggerAdd(Choice("关", Res(13, 1, 1)), () => { });
         Assert.False(stage.ActiveSelf);
     }
+
+    [Fact]
+    public void ModeTwoSetsTheSwitchState()
+    {
+        var marker = rig.Scene.CreateObject("Marker", stage).AddComponent<FieldEvent>();
+        new EventDataSub().TiggerAdd(Choice("拨", Res(13, 1, 2, 3)), () => { });
+        Assert.Equal(3, marker.ID);
+        Assert.Equal(3, FieldEvent.StateOf(stage.Parent!));
+    }
 }

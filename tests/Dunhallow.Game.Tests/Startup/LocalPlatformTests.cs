@@ -1,16 +1,18 @@
 using Dunhallow.Game.Platform;
+using TestGoogleProtoBuff;
 
 namespace Dunhallow.Game.Tests.Startup;
 
 public sealed class LocalPlatformTests : IDisposable
 {
     private readonly TempFolder folder = new();
+    private readonly LocalSessionTokens tokens = new();
 
     public void Dispose() => folder.Dispose();
 
     private LocalPlatformSdk NewSdk()
     {
-        var sdk = new LocalPlatformSdk(folder.Path);
+        var sdk = new LocalPlatformSdk(folder.Path, tokens);
         sdk.Init(new PlatformSettings().ToOptions(), PlatformSettings.Compliance);
         return sdk;
     }
@@ -29,10 +31,13 @@ public sealed class LocalPlatformTests : IDisposable
         Assert.Equal(login.Name, later.Name);
         Assert.NotEqual(login.AccessToken.Kid, later.AccessToken.Kid);
         Assert.NotEqual(login.AccessToken.MacKey, later.AccessToken.MacKey);
+        // The key id carries the stable union id and a per-session part.
+        Assert.StartsWith(login.UnionId + ".", login.AccessToken.Kid);
+        Assert.StartsWith(login.UnionId + ".", later.AccessToken.Kid);
         var stored = string.Concat(Directory.GetFiles(folder.Path).Select(File.ReadAllText));
         Assert.Contains(login.UnionId, stored);
         Assert.DoesNotContain(login.AccessToken.MacKey, stored);
-        Assert.DoesNotContain(login.AccessToken.Kid, stored);
+        Assert.DoesNotContain(login.AccessToken.Kid[(login.UnionId.Length + 1)..], stored);
         Assert.DoesNotContain(login.AccessToken.MacKey, login.ToString());
     }
 
@@ -40,13 +45,36 @@ public sealed class LocalPlatformTests : IDisposable
     public async Task LogoutEndsTheSessionButKeepsTheAccountId()
     {
         var sdk = NewSdk();
-        var id = (await sdk.Login(["public_profile"])).UnionId;
+        var account = await sdk.Login(["public_profile"]);
+        var id = account.UnionId;
+        Assert.Equal(id, tokens.Verify(Token(account.AccessToken.Kid, account.AccessToken.MacKey)));
 
         sdk.Logout();
 
+        Assert.Null(tokens.Verify(Token(account.AccessToken.Kid, account.AccessToken.MacKey)));
         Assert.Null(await sdk.GetCurrentAccount());
         Assert.Null(await NewSdk().GetCurrentAccount());
         Assert.Equal(id, (await sdk.Login(["public_profile"])).UnionId);
+    }
+
+    private static LoginToken Token(string kid, string macKey) => new() { Kid = kid, MacKey = macKey, ServerId = 1 };
+
+    [Fact]
+    public void OnlyAnIssuedKeyIdWithItsOwnMacKeyIsAccepted()
+    {
+        var mine = tokens.Issue("u1");
+        var other = tokens.Issue("u2");
+        var foreign = new LocalSessionTokens().Issue("u1");
+
+        Assert.Equal("u1", tokens.Verify(Token(mine.Kid, mine.MacKey)));
+        Assert.Equal("u2", tokens.Verify(Token(other.Kid, other.MacKey)));
+        Assert.Null(tokens.Verify(Token(mine.Kid, other.MacKey)));
+        Assert.Null(tokens.Verify(Token(mine.Kid, mine.MacKey + "x")));
+        Assert.Null(tokens.Verify(Token(mine.Kid, "")));
+        // Right account, made-up session part; and a token issued elsewhere.
+        Assert.Null(tokens.Verify(Token("u1.0123456789abcdef0123456789abcdef", mine.MacKey)));
+        Assert.Null(tokens.Verify(Token(foreign.Kid, foreign.MacKey)));
+        Assert.DoesNotContain(mine.MacKey, tokens.ToString());
     }
 
     [Fact]

@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Dunhallow.Engine;
-using Dunhallow.Engine.Hosting;
 using Dunhallow.Engine.UI;
 using Dunhallow.Game;
 using Dunhallow.Integration.Tests.Core;
@@ -17,8 +15,6 @@ namespace Dunhallow.Integration.Tests.Startup;
 [Collection(ClientCollection.Name)]
 public sealed class StartToMainSceneTests : IDisposable
 {
-    private const string StartKey = "Assets/Scenes/Start.castwork";
-
     private readonly string _data = HeadlessClient.TempDir("startup-client");
     private readonly ConcurrentQueue<string> _serverLog = new();
     private readonly GameServer _server;
@@ -29,7 +25,7 @@ public sealed class StartToMainSceneTests : IDisposable
         {
             Port = 0,
             DataDir = HeadlessClient.TempDir("startup-server"),
-            ContentDir = ContentRoot(),
+            ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
             Log = _serverLog.Enqueue,
         });
@@ -52,60 +48,12 @@ public sealed class StartToMainSceneTests : IDisposable
         }
     }
 
-    private static string ContentRoot([CallerFilePath] string source = "") =>
-        ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new InvalidOperationException("no content folder");
-
-    /// <summary>One run of the client: a headless host showing the start scene.</summary>
-    private sealed class Run : IDisposable
-    {
-        public Run(string data, int port)
-        {
-            Host = new HeadlessHost(new ContentAssetStore(ContentRoot()));
-            var load = Host.Scene.Assets.Load<LayoutTemplate>(StartKey);
-            StepUntil(() => load.IsDone, "the start scene's template");
-            Assert.True(load.Succeeded, load.Error);
-            Start = Host.Scene.Instantiate(load.Result!);
-            load.Release();
-            Config = Start.GetComponent<StarConfig>()!;
-            Config.DataFolder = data;
-            Config.LinkSettings = new ClientSettings { ServerHost = "127.0.0.1", ServerPort = port };
-            Host.RunFrames(1);
-        }
-
-        public HeadlessHost Host { get; }
-
-        public SceneObject Start { get; }
-
-        public StarConfig Config { get; }
-
-        public Manage? M => Host.Scene.Find("Manage")?.GetComponent<Manage>();
-
-        public void Press(string path) => Start.Find(path)!.GetComponent<Button>()!.Press();
-
-        /// <summary>Steps frames until the condition holds, giving the link's and the server's threads time to run.</summary>
-        public void StepUntil(Func<bool> condition, string what, int seconds = 30)
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(seconds);
-            while (!condition())
-            {
-                if (DateTime.UtcNow > deadline)
-                {
-                    throw new TimeoutException("never happened: " + what);
-                }
-                Host.RunFrames(1);
-                Thread.Sleep(1);
-            }
-        }
-
-        public void Dispose() => M?.socket?.Dispose();
-    }
-
     private static string Label(SceneObject? root, string path) => root?.Find(path)?.GetComponent<Text>()?.Value ?? "<missing>";
 
     [Fact]
     public async Task AFirstStartAsksForConsentThenLoadsLogsInAndShowsTheHud()
     {
-        using var run = new Run(_data, _server.Port);
+        using var run = new GameRun(_data, _server.Port);
         Assert.False(run.Config.YSZC!.ActiveSelf);
         Assert.False(run.Config.IsOkObj!.ActiveSelf);
 
@@ -154,26 +102,22 @@ public sealed class StartToMainSceneTests : IDisposable
     [Fact]
     public void ALaterStartSkipsThePrivacyPanelAndSendsTheCacheDigests()
     {
-        using (var first = new Run(_data, _server.Port))
+        using (var first = new GameRun(_data, _server.Port))
         {
-            first.Press("A/BeginBTN");
-            first.Press("YSZC/IsOkBTN");
-            first.Press("A/BeginBTN");
-            first.StepUntil(() => first.M is { begin: true }, "the first start");
+            first.StartGame();
         }
         Manage.ToDoList.Clear();
         Assert.Contains(_serverLog, l => l.Contains("推送数据表 8", StringComparison.Ordinal));
 
-        using var later = new Run(_data, _server.Port);
+        using var later = new GameRun(_data, _server.Port);
         Assert.True(later.Config.isok);
         Assert.True(later.Config.IsOkObj!.ActiveSelf);
-        later.Press("A/BeginBTN");
+        var m = later.StartGame();
         Assert.False(later.Config.YSZC!.ActiveSelf);
-        later.StepUntil(() => later.M is { begin: true }, "the later start");
 
         // Every cached table matched its digest, so the server pushed none of them again.
         Assert.Contains(_serverLog, l => l.Contains("推送数据表 0", StringComparison.Ordinal));
-        Assert.True(later.M!.online);
-        Assert.NotEmpty(later.M.EquipList);
+        Assert.True(m.online);
+        Assert.NotEmpty(m.EquipList);
     }
 }

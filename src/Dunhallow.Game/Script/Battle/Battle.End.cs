@@ -60,7 +60,7 @@ public partial class Battle
         }
 
         UA?.Invoke();
-        int code = TJLv < 1 ? (BattleLv == 30 ? 1 : 0) : (JY ? 3 : 2);
+        int code = ChallengeCode(TJLv, BattleLv, JY);
         More = Math.Max(More, 1);
         var report = new BattleToServers { Lv = BattleLv, TjLv = code, MinAfx = Minafx, More = More };
         report.Ids.AddRange(IDS);
@@ -84,11 +84,13 @@ public partial class Battle
 
         m.XianShi(m.PlanCG);
         m.jszt = 4;
+        bool linked = m.online;
         m.GetNet(new Put { Type = 3, ID = 0, Content = report.ToByteString() });
         Spoils = OpenSpoils(m);
         float t = 0;
         int dots = 2;
-        while (m.jszt == 4)
+        // A link that drops while the report is out never brings its settlement: the wait ends as a failure.
+        while (m.jszt == 4 && (!linked || m.online))
         {
             t += Clock.DeltaTime;
             if (t > 0.5f)
@@ -133,6 +135,9 @@ public partial class Battle
         m.YinCang(m.PlanCG);
         FollowUp(m);
     }
+
+    /// <summary>The report's challenge code: 1 for a level-30 fight, 2 with a challenge level, 3 for an elite one.</summary>
+    public static int ChallengeCode(int tjLv, int lv, bool elite) => tjLv < 1 ? (lv == 30 ? 1 : 0) : (elite ? 3 : 2);
 
     private void WorldBossEnd(Manage m, List<int> nids)
     {
@@ -216,15 +221,19 @@ public partial class Battle
         var o = Scene.Instantiate(template, SceneObject.Parent);
         if (m.PlayerTra is not null)
             o.Position = m.PlayerTra.Position;
-        FollowUpEvent = o;
-        FollowUpRow = [.. row];
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "后续遭遇：{0}，等级{1}", row[2], BattleLv));
+        if (o.GetComponentInChildren<FieldEvent>(true) is not { } fe)
+        {
+            Log.Error(FollowUpName + " 模板缺少 FieldEvent 组件");
+            Scene.Destroy(o);
+            return;
+        }
+
+        fe.type = FieldEvent.EventType.对战;
+        fe.ID = row[2];
+        fe.Lv = BattleLv;
+        fe.et = (byte)row[1];
+        fe.ids = [.. row.Skip(3)];
     }
-
-    /// <summary>The follow-up event left by this battle, and its row [chance, et, ID, enemy ids...].</summary>
-    public SceneObject? FollowUpEvent { get; private set; }
-
-    public int[] FollowUpRow { get; private set; } = [];
 
     /// <summary>Back to the field after a win or a world-boss fight.</summary>
     public void OverBatter()

@@ -276,53 +276,19 @@ public partial class EventDataSub
         int strength = p[2], next = p[3];
         int[] ids = p.Skip(4).ToArray();
         m.player_state = 1;
-        m.YinCang(m.FieldCanvasTra?.GetComponent<PanelGroup>());
-        m.Scene.Assets.Load<LayoutTemplate>(Manage.BattleKey).OnCompleted(load =>
+        m.LoadBattle(battle =>
         {
-            try
+            int map = m.playerData.GD.MapID;
+            int baseLv = m.is_fb >= 0 ? m.FBLv : map >= 0 && map < m.MapList.Count ? m.MapList[map].lv : 0;
+            var more = m.GetEnemyMore(strength);
+            void Won()
             {
-                if (!load.Succeeded || load.Result is not { } template)
-                {
-                    BattleFailed(m, load.Error);
-                    return;
-                }
-                if (m.MainCamerTra is not null)
-                    m.MainCamerTra.Position = new Vector3(-100f, 0f, -10f);
-                var battle = m.Scene.Instantiate(template).GetComponentInChildren<Battle>(true);
-                if (battle is null)
-                {
-                    BattleFailed(m, "no Battle on the template");
-                    return;
-                }
-                int map = m.playerData.GD.MapID;
-                int baseLv = m.is_fb >= 0 ? m.FBLv : map >= 0 && map < m.MapList.Count ? m.MapList[map].lv : 0;
-                var more = m.GetEnemyMore(strength);
-                void Won()
-                {
-                    ua();
-                    if (next >= 0)
-                        m.MapEventList.moreevents[next].Tigger();
-                }
-                battle.BeginSet(ids, Math.Max(baseLv, lv), layout, Won, more[0], more[1], false, more[2], 0, 1);
+                ua();
+                if (next >= 0)
+                    m.MapEventList.moreevents[next].Tigger();
             }
-            catch (TemplateException e)
-            {
-                BattleFailed(m, e.Message);
-            }
-            finally
-            {
-                load.Release();
-            }
+            battle.BeginSet(ids, Math.Max(baseLv, lv), layout, Won, more[0], more[1], false, more[2], 0, 1);
         });
-    }
-
-    /// <summary>No battle after all: the field's head-up display again and the input free.</summary>
-    private static void BattleFailed(Manage m, string? why)
-    {
-        Log.Info(Manage.SceneMissing);
-        Log.Error(Manage.BattleKey + ": " + why);
-        m.XianShi(m.FieldCanvasTra?.GetComponent<PanelGroup>());
-        m.player_state = 0;
     }
 
     /// <summary>Result 9: into a dungeon at a level and challenge level, or (dungeon &lt; 0) the dialog to leave the current one.</summary>

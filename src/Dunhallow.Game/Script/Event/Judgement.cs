@@ -17,7 +17,7 @@ public static class Judgement
     /// <summary>Sets the state of a judgement object whose current stage is <paramref name="stage"/>.</summary>
     public static void SetState(SceneObject stage, int value)
     {
-        if (stage.ChildCount > 0 && stage.GetChild(0).GetComponent<FieldEvent>() is { } marker)
-            Log.Info("判定状态未接入：" + marker.Name + " " + value.ToString(CultureInfo.InvariantCulture));
+        if (stage.Parent is { } judged)
+            FieldEvent.SetStateOf(judged, value);
     }
 }

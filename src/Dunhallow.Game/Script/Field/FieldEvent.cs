@@ -51,16 +51,17 @@ public partial class FieldEvent : Component
     public virtual bool FindEvent()
     {
         var m = Manage.Instance;
+        var before = m.player_state;
         try
         {
             return Dispatch(m);
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
-            // Content that does not fit (an index beyond a table): nothing happens and the input is free.
+            // Content that does not fit (an index beyond a table): nothing happens and the lock is as it was.
             Log.Error(string.Format(CultureInfo.InvariantCulture, "野外事件参数无效 {0} type {1} ID {2} [{3}]: {4}",
                 SceneObject.HierarchyPath, (int)type, ID, string.Join(",", ids), e.Message));
-            m.player_state = 0;
+            m.player_state = before;
             return false;
         }
     }
@@ -273,7 +274,9 @@ public partial class FieldEvent : Component
         int node = ids[0];
         for (int k = 1; k < ids.Length; k++)
         {
-            var judged = container!.GetChild(ids[k]);
+            if (container is null)
+                throw new ArgumentOutOfRangeException(nameof(ids), "a dungeon condition stands three levels below its switches");
+            var judged = container.GetChild(ids[k]);
             if (StateOf(judged) == 0)
             {
                 if (ID < 0)

@@ -65,9 +65,6 @@ public class RefershPoint : Component
     public ReferType RType;
     public List<Vector2> v2s = new();
 
-    /// <summary>Ticks left before a countdown point rolls again.</summary>
-    public int TicksLeft => NextTime;
-
     /// <summary>The enemy tint of the units digit of <see cref="PointInfor.cate"/>.</summary>
     public static Color EnemyTint(int units) => units switch
     {
@@ -118,25 +115,33 @@ public class RefershPoint : Component
     {
         var m = Manage.Instance;
         var random = Scene.Random;
-        int r = random.Range(0, 100);
-        foreach (var c in PointList)
+        int k = Pick(random.Range(0, 100), PointList, m.GameWeather, m.GameTime);
+        if (k < 0 || Create(m, PointList[k]) is not { } obj)
+            return false;
+        if (v2s.Count > 0)
         {
-            if (!c.Eligible(m.GameWeather, m.GameTime))
-                continue;
-            r -= c.weight;
-            if (r >= 0)
-                continue;
-            var obj = Create(m, c);
-            if (obj is null)
-                return false;
-            if (v2s.Count > 0)
-            {
-                var at = v2s[random.Range(0, v2s.Count)];
-                obj.Position = new Vector3(at.X, at.Y, 0f);
-            }
-            return true;
+            var at = v2s[random.Range(0, v2s.Count)];
+            obj.Position = new Vector3(at.X, at.Y, 0f);
         }
-        return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The candidate a roll of 0 to 99 falls on: the eligible candidates use up their weights in list order
+    /// (skipped ones use up nothing); -1 when the roll lies beyond them.
+    /// </summary>
+    public static int Pick(int roll, IReadOnlyList<PointInfor> candidates, int weather, int period)
+    {
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var c = candidates[k];
+            if (!c.Eligible(weather, period))
+                continue;
+            roll -= c.weight;
+            if (roll < 0)
+                return k;
+        }
+        return -1;
     }
 
     private SceneObject? Create(Manage m, PointInfor c)
