@@ -260,21 +260,20 @@ public sealed class GameServer : IAsyncDisposable
         {
             replies = Dispatch(session, request);
         }
-        foreach (Put reply in replies)
+        // An accepted login becomes visible just before its reply is written, while the session's sends are
+        // held: a tick or push can then only follow the login reply, and whoever reads the reply finds the
+        // player logged in.
+        await session.SendAllAsync(replies, beforeLast: () =>
         {
-            if (!await session.SendAsync(reply).ConfigureAwait(false))
+            if (session.PendingRecord is PlayerData loggedIn)
             {
-                break;
+                lock (session.Gate)
+                {
+                    session.Record = loggedIn;
+                    session.PendingRecord = null;
+                }
             }
-        }
-        if (session.PendingRecord is PlayerData loggedIn)
-        {
-            lock (session.Gate)
-            {
-                session.Record = loggedIn;
-                session.PendingRecord = null;
-            }
-        }
+        }).ConfigureAwait(false);
         if (!wasLoggedIn && session.IsLoggedIn)
         {
             Notify(session, null);

@@ -48,6 +48,47 @@ public sealed class PlayerSession
 
     internal CancellationToken ClosedToken => _closed.Token;
 
+    /// <summary>
+    /// Sends <paramref name="puts"/> in order with no other message between them; <paramref name="beforeLast"/>
+    /// runs just before the last one is written (also when there is none). False when the link broke.
+    /// </summary>
+    internal async Task<bool> SendAllAsync(IReadOnlyList<Put> puts, Action beforeLast)
+    {
+        try
+        {
+            await _sendGate.WaitAsync(_closed.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        try
+        {
+            if (puts.Count == 0)
+            {
+                beforeLast();
+            }
+            for (int i = 0; i < puts.Count; i++)
+            {
+                if (i == puts.Count - 1)
+                {
+                    beforeLast();
+                }
+                await _stream.WriteAsync(Frame.Encode(puts[i]), _closed.Token).ConfigureAwait(false);
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or OperationCanceledException or SocketException)
+        {
+            Close();
+            return false;
+        }
+        finally
+        {
+            _sendGate.Release();
+        }
+    }
+
     /// <summary>Sends one message as one frame. Returns false when the connection is gone.</summary>
     public async Task<bool> SendAsync(Put put)
     {
