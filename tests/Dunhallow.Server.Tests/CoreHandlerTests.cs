@@ -19,6 +19,8 @@ public sealed class CoreHandlerTests : IAsyncLifetime
         _session = _server.Server.Sessions.Single();
         _server.Server.ChangeRecord(_session, r =>
         {
+            r.RL.Rl[0].Base[1] = 0; // the starting follower is not recruited here
+            r.GD.BRl.Vl[0] = -1;
             r.RL.Rl[1].Base[1] = 1;
             r.RL.Rl[3].Base[1] = 2;
             r.GD.OtherData[1].Vl[2] = 5;

@@ -19,7 +19,9 @@ public class LoginTests
             Assert.True(gd.PlayerID > 0);
             Assert.Equal(0, gd.Taskl[0]);
             Assert.Empty(gd.Actask);
-            Assert.Equal(Enumerable.Repeat(-1, 6), gd.BRl.Vl);
+            Assert.Equal([0, -1, -1, -1, -1, -1], gd.BRl.Vl);
+            Assert.Equal([1, 1], record.RL.Rl[0].Base);
+            Assert.All(record.RL.Rl.Skip(1), r => Assert.Equal([0, 0], r.Base));
             Assert.Empty(gd.PubRl.Vl);
             Assert.Equal(9, gd.OtherData.Count);
             Assert.Equal(TestServer.Sizes.Items, gd.OtherData[0].Vl.Count);
@@ -34,7 +36,6 @@ public class LoginTests
             Assert.Equal(TestServer.Sizes.Followers, record.RL.Rl.Count);
             Assert.All(record.RL.Rl, role =>
             {
-                Assert.Equal([0, 0], role.Base);
                 Assert.Equal(10, role.Euips.Count);
                 Assert.All(role.Euips, e => Assert.Equal(-1, e.Id));
             });

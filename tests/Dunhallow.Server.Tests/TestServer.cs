@@ -50,6 +50,27 @@ public sealed class TestServer : IAsyncDisposable
         string? dataDir = null, TimeSpan? tick = null, Action<string>? beforeRename = null, Func<LoginToken, string?>? verifier = null) =>
         new(dataDir ?? NewTempDir(), SampleTables(), tick ?? TimeSpan.Zero, beforeRename, verifier);
 
+    /// <summary>
+    /// A started server over the content pack in <paramref name="dir"/>/content, with its records in
+    /// <paramref name="dir"/>/data, the sample tables, no ticker and no log.
+    /// </summary>
+    public static GameServer StartWithContent(string dir)
+    {
+        var server = new GameServer(new ServerOptions
+        {
+            Port = 0,
+            DataDir = Path.Combine(dir, "data"),
+            ContentDir = Path.Combine(dir, "content"),
+            TickInterval = TimeSpan.Zero,
+            ClockStart = ClockStart,
+            Tables = SampleTables(),
+            Sizes = Sizes,
+            Log = _ => { },
+        });
+        server.Start();
+        return server;
+    }
+
     /// <summary>Starts another server on the same data folder (a restart) with the same login check.</summary>
     public TestServer Restart() => new(DataDir, Tables, TimeSpan.Zero, null, _verifier);
 
@@ -109,10 +130,15 @@ public sealed class RawClient : IDisposable
     }
 
     /// <summary>Connects, logs in and reads up to the login reply; returns the record and the table pushes before it.</summary>
+    public static Task<(RawClient Client, PlayerData Record, List<Put> Pushes)> LoginAsync(
+        TestServer server, string kid = "kid-1", string macKey = "mac-1", IEnumerable<ByteString>? digests = null) =>
+        LoginAsync(server.Server, kid, macKey, digests);
+
+    /// <inheritdoc cref="LoginAsync(TestServer, string, string, IEnumerable{ByteString}?)"/>
     public static async Task<(RawClient Client, PlayerData Record, List<Put> Pushes)> LoginAsync(
-        TestServer server, string kid = "kid-1", string macKey = "mac-1", IEnumerable<ByteString>? digests = null)
+        GameServer server, string kid = "kid-1", string macKey = "mac-1", IEnumerable<ByteString>? digests = null)
     {
-        RawClient client = await ConnectAsync(server.Server);
+        RawClient client = await ConnectAsync(server);
         await client.SendLoginAsync(kid, macKey, digests ?? Enumerable.Repeat(ByteString.Empty, ServerTables.Count));
         var pushes = new List<Put>();
         while (true)

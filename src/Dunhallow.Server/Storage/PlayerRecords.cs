@@ -34,6 +34,14 @@ public static class PlayerRecords
             record.GD.SjJds.Add(new Int32Array { Vl = { i < seasonTasks ? i : EmptySlot, 0 } });
         }
         Repair(record, tables, sizes);
+        // The first follower of the data set starts recruited (level 1, one star) and in the lineup, so that a
+        // new player can fight from the start.
+        if (record.RL.Rl.Count > 0 && record.RL.Rl[0].Base.Count >= 2)
+        {
+            record.RL.Rl[0].Base[0] = 1;
+            record.RL.Rl[0].Base[1] = 1;
+            record.GD.BRl.Vl[0] = 0;
+        }
         return record;
     }
 

@@ -39,23 +39,8 @@ public sealed class MapEventReportTests : IAsyncLifetime
         File.WriteAllText(Path.Combine(ds, "SpeakStr", "MapE_0.json"), Scripts);
         File.WriteAllText(Path.Combine(ds, "TaskFloor", "Task_3.json"), Task3);
         File.WriteAllText(Path.Combine(ds, "MakeRecs.json"), """[{"Id":0,"EId":0,"Items":[]},{"Id":1,"EId":1,"Items":[]}]""");
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            DataDir = Path.Combine(_dir, "data"),
-            ContentDir = Path.Combine(_dir, "content"),
-            TickInterval = TimeSpan.Zero,
-            ClockStart = 42,
-            Tables = TestServer.SampleTables(),
-            Sizes = TestServer.Sizes,
-            Log = _ => { },
-        });
-        _server.Start();
-        _client = await RawClient.ConnectAsync(_server);
-        await _client.SendLoginAsync("kid", "mac", Enumerable.Repeat(ByteString.Empty, ServerTables.Count));
-        while ((await _client.ReceiveAsync()).Type != 0)
-        {
-        }
+        _server = TestServer.StartWithContent(_dir);
+        (_client, _, _) = await RawClient.LoginAsync(_server, "kid", "mac");
         var session = _server.Sessions.Single();
         _account = session.AccountKey!;
         _server.ChangeRecord(session, r => r.GD.OtherData[0].Vl[5] = 10);

@@ -33,23 +33,8 @@ public sealed class GatheringReportTests : IAsyncLifetime
         Directory.CreateDirectory(maps);
         File.WriteAllText(Path.Combine(maps, "0_原野.castwork"), Map);
         File.WriteAllText(Path.Combine(maps, "1_坏.castwork"), "{not json");
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            DataDir = Path.Combine(_dir, "data"),
-            ContentDir = Path.Combine(_dir, "content"),
-            TickInterval = TimeSpan.Zero,
-            ClockStart = 42,
-            Tables = TestServer.SampleTables(),
-            Sizes = TestServer.Sizes,
-            Log = _ => { },
-        });
-        _server.Start();
-        _client = await RawClient.ConnectAsync(_server);
-        await _client.SendLoginAsync("kid", "mac", Enumerable.Repeat(ByteString.Empty, ServerTables.Count));
-        while ((await _client.ReceiveAsync()).Type != 0)
-        {
-        }
+        _server = TestServer.StartWithContent(_dir);
+        (_client, _, _) = await RawClient.LoginAsync(_server, "kid", "mac");
         var session = _server.Sessions.Single();
         _account = session.AccountKey!;
         _server.ChangeRecord(session, r => r.GD.OtherData[0].Vl[5] = 2);

@@ -36,23 +36,8 @@ public sealed class TaskEngineTests : IAsyncLifetime
         File.WriteAllText(Path.Combine(tasks, "Task_1.json"), Patrol);
         File.WriteAllText(Path.Combine(tasks, "Task_2.json"), MainLine);
         File.WriteAllText(Path.Combine(tasks, "Task_3.json"), "{\"alletasks\":[{\"id\":3,");
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            DataDir = Path.Combine(_dir, "data"),
-            ContentDir = Path.Combine(_dir, "content"),
-            TickInterval = TimeSpan.Zero,
-            ClockStart = 42,
-            Tables = TestServer.SampleTables(),
-            Sizes = TestServer.Sizes,
-            Log = _ => { },
-        });
-        _server.Start();
-        _client = await RawClient.ConnectAsync(_server);
-        await _client.SendLoginAsync("kid", "mac", Enumerable.Repeat(ByteString.Empty, ServerTables.Count));
-        while ((await _client.ReceiveAsync()).Type != 0)
-        {
-        }
+        _server = TestServer.StartWithContent(_dir);
+        (_client, _, _) = await RawClient.LoginAsync(_server, "kid", "mac");
         _account = _server.Sessions.Single().AccountKey!;
     }
 
