@@ -182,4 +182,14 @@ public abstract class BattleFighter : Component
 
     /// <summary>A floating text at this fighter.</summary>
     protected void Float(string s) => Bt.NewFloorTxt(SceneObject.LocalPosition, s);
+
+    /// <summary>An effect object of <see cref="Manage.FireObj"/> under the battle's effect layer at world point <paramref name="at"/>.</summary>
+    protected SceneObject? NewEffect(string key, Vector3 at)
+    {
+        if (Bt.EffectTra is null || !Manage.Instance.FireObj.TryGetValue(key, out var template))
+            return null;
+        var o = Scene.Instantiate(template, Bt.EffectTra);
+        o.Position = new Vector3(at.X, at.Y, o.Position.Z);
+        return o;
+    }
 }

@@ -111,6 +111,20 @@ public partial class EnemyEvent
             RoleEvent? re = null;
             var v3 = Vector3.Zero;
             var own = Position;
+
+            // One mark per strike point of a scattered (4) or boxed (5) cast.
+            void MarkPoints(string key, int shape)
+            {
+                foreach (var p in points)
+                {
+                    if (NewMark(key) is { } mark)
+                    {
+                        mark.GetComponent<EffectMove>()?.BeginSet(s.size, p, s.sk.ft, shape, own);
+                        marks.Add(mark);
+                    }
+                }
+            }
+
             switch (s.shape)
             {
                 case 2:
@@ -126,27 +140,11 @@ public partial class EnemyEvent
                     break;
                 case 4:
                     points = ScatterPoints(s.sk.tra);
-                    foreach (var p in points)
-                    {
-                        if (NewMark(RingMark) is { } ring)
-                        {
-                            ring.GetComponent<EffectMove>()?.BeginSet(s.size, p, s.sk.ft, 2, own);
-                            marks.Add(ring);
-                        }
-                    }
-
+                    MarkPoints(RingMark, 2);
                     break;
                 case 5:
                     points = BoxPoints(s.sk.tra);
-                    foreach (var p in points)
-                    {
-                        if (NewMark(BoxMark) is { } box)
-                        {
-                            box.GetComponent<EffectMove>()?.BeginSet(s.size, p, s.sk.ft, 3, own);
-                            marks.Add(box);
-                        }
-                    }
-
+                    MarkPoints(BoxMark, 3);
                     break;
                 default:
                     re = GetTra(s)!;
@@ -386,16 +384,6 @@ public partial class EnemyEvent
                     break;
             }
         }
-    }
-
-    /// <summary>An effect object of <see cref="Manage.FireObj"/> under the battle's effect layer at world point <paramref name="at"/>.</summary>
-    private SceneObject? NewEffect(string key, Vector3 at)
-    {
-        if (Bt.EffectTra is null || !Manage.Instance.FireObj.TryGetValue(key, out var template))
-            return null;
-        var o = Scene.Instantiate(template, Bt.EffectTra);
-        o.Position = new Vector3(at.X, at.Y, o.Position.Z);
-        return o;
     }
 
     private string EffectKey(SoloESkill sek) => sek.sk.effect.ToString(CultureInfo.InvariantCulture);

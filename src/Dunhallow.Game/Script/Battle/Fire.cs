@@ -46,11 +46,16 @@ public class Fire : Component
         Scene.Destroy(SceneObject);
     }
 
-    public IEnumerator FireRffectLS(SceneObject t, SceneObject end, Action ua)
+    public IEnumerator FireRffectLS(SceneObject t, SceneObject end, Action ua) => FlyTo(t, end, ua, upward: true);
+
+    public IEnumerator FireEffectLS(SceneObject t, SceneObject end, Action ua) => FlyTo(t, end, ua, upward: false);
+
+    /// <summary>Flies <paramref name="t"/> towards <paramref name="end"/> until it passes the target's height or covers its launch distance, then lands.</summary>
+    private IEnumerator FlyTo(SceneObject t, SceneObject end, Action ua, bool upward)
     {
         var lc = end.Position - t.Position;
         float covered = 0f;
-        while (t.Position.Y <= end.Position.Y && covered < 1f)
+        while ((upward ? t.Position.Y <= end.Position.Y : t.Position.Y >= end.Position.Y) && covered < 1f)
         {
             yield return null;
             if (!SceneObject.Exists(end))
@@ -60,24 +65,7 @@ public class Fire : Component
             covered += Speed * dt;
         }
 
-        yield return Land(t, end, ua, true);
-    }
-
-    public IEnumerator FireEffectLS(SceneObject t, SceneObject end, Action ua)
-    {
-        var lc = end.Position - t.Position;
-        float covered = 0f;
-        while (t.Position.Y >= end.Position.Y && covered < 1f)
-        {
-            yield return null;
-            if (!SceneObject.Exists(end))
-                break;
-            float dt = Clock.DeltaTime;
-            t.Position += lc * Speed * dt;
-            covered += Speed * dt;
-        }
-
-        yield return Land(t, end, ua, false);
+        yield return Land(t, end, ua, upward);
     }
 
     public IEnumerator FireEffectNLC(SceneObject t, Vector3 p, Action ua)

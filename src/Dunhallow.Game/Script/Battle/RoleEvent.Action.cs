@@ -311,16 +311,6 @@ public partial class RoleEvent
         return null;
     }
 
-    /// <summary>An effect object of <see cref="Manage.FireObj"/> under the battle's effect layer at world point <paramref name="at"/>.</summary>
-    private SceneObject? NewEffect(string key, Vector3 at)
-    {
-        if (Bt.EffectTra is null || !Manage.Instance.FireObj.TryGetValue(key, out var template))
-            return null;
-        var o = Scene.Instantiate(template, Bt.EffectTra);
-        o.Position = new Vector3(at.X, at.Y, o.Position.Z);
-        return o;
-    }
-
     /// <summary>Launches the visuals of one hit; the hit resolves when they land (at once without an effect template).</summary>
     public void AttEvent(EnemyEvent ee, SoloSkill sk, int atn)
     {
