@@ -6,31 +6,15 @@ using TestGoogleProtoBuff;
 namespace Dunhallow.Server.Tests;
 
 /// <summary>Position, mailbox and family 7 against a logged-in raw client; followers 1 and 3 are recruited.</summary>
-public sealed class CoreHandlerTests : IAsyncLifetime
+public sealed class CoreHandlerTests : LoggedInServerTest
 {
-    private TestServer _server = null!;
-    private RawClient _client = null!;
-    private PlayerSession _session = null!;
-
-    public async ValueTask InitializeAsync()
+    protected override void Prepare(PlayerData r)
     {
-        _server = TestServer.Start();
-        (_client, _, _) = await RawClient.LoginAsync(_server);
-        _session = _server.Server.Sessions.Single();
-        _server.Server.ChangeRecord(_session, r =>
-        {
-            r.RL.Rl[0].Base[1] = 0; // the starting follower is not recruited here
-            r.GD.BRl.Vl[0] = -1;
-            r.RL.Rl[1].Base[1] = 1;
-            r.RL.Rl[3].Base[1] = 2;
-            r.GD.OtherData[1].Vl[2] = 5;
-        });
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
+        r.RL.Rl[0].Base[1] = 0; // the starting follower is not recruited here
+        r.GD.BRl.Vl[0] = -1;
+        r.RL.Rl[1].Base[1] = 1;
+        r.RL.Rl[3].Base[1] = 2;
+        r.GD.OtherData[1].Vl[2] = 5;
     }
 
     private GameData Stored => _server.Server.Store.Read(_session.AccountKey!)!.GD;

@@ -224,3 +224,31 @@ public sealed class RawClient : IDisposable
 
     public void Dispose() => _tcp.Dispose();
 }
+
+/// <summary>
+/// A test class with a server and one raw client logged in to it; <see cref="Prepare"/> shapes the player's record
+/// before each test.
+/// </summary>
+public abstract class LoggedInServerTest : IAsyncLifetime
+{
+    protected TestServer _server = null!;
+    protected RawClient _client = null!;
+    protected PlayerSession _session = null!;
+
+    public async ValueTask InitializeAsync()
+    {
+        _server = TestServer.Start();
+        (_client, _, _) = await RawClient.LoginAsync(_server);
+        _session = _server.Server.Sessions.Single();
+        _server.Server.ChangeRecord(_session, Prepare);
+    }
+
+    /// <summary>Changes the logged-in player's record before each test.</summary>
+    protected abstract void Prepare(PlayerData r);
+
+    public async ValueTask DisposeAsync()
+    {
+        _client.Dispose();
+        await _server.DisposeAsync();
+    }
+}

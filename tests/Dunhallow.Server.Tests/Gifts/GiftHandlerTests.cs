@@ -6,25 +6,9 @@ using TestGoogleProtoBuff;
 namespace Dunhallow.Server.Tests.Gifts;
 
 /// <summary>Gift slots and the video count against a logged-in raw client whose main line stands at stage 20.</summary>
-public sealed class GiftHandlerTests : IAsyncLifetime
+public sealed class GiftHandlerTests : LoggedInServerTest
 {
-    private TestServer _server = null!;
-    private RawClient _client = null!;
-    private PlayerSession _session = null!;
-
-    public async ValueTask InitializeAsync()
-    {
-        _server = TestServer.Start();
-        (_client, _, _) = await RawClient.LoginAsync(_server);
-        _session = _server.Server.Sessions.Single();
-        _server.Server.ChangeRecord(_session, r => r.GD.Taskl[0] = 20);
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
-    }
+    protected override void Prepare(PlayerData r) => r.GD.Taskl[0] = 20;
 
     private PlayerData Stored => _server.Server.Store.Read(_session.AccountKey!)!;
 

@@ -4,30 +4,14 @@ using TestGoogleProtoBuff;
 namespace Dunhallow.Server.Tests.Spoils;
 
 /// <summary>2/6 against a logged-in raw client at main-line stage 19 whose bag ends with the two items of a settlement.</summary>
-public sealed class LootUpgradeHandlerTests : IAsyncLifetime
+public sealed class LootUpgradeHandlerTests : LoggedInServerTest
 {
-    private TestServer _server = null!;
-    private RawClient _client = null!;
-    private PlayerSession _session = null!;
-
-    public async ValueTask InitializeAsync()
+    protected override void Prepare(PlayerData r)
     {
-        _server = TestServer.Start();
-        (_client, _, _) = await RawClient.LoginAsync(_server);
-        _session = _server.Server.Sessions.Single();
-        _server.Server.ChangeRecord(_session, r =>
-        {
-            r.GD.Taskl[0] = 19;
-            r.EL.EL.Add(new Euip { Id = 0, Lv = 5, Bl = 10, Fids = { 1 }, Flvs = { 3 } });
-            r.EL.EL.Add(new Euip { Id = 1, Lv = 5, Bl = 20, Fids = { 2, 138, 148 }, Flvs = { 4, 0, 1 } });
-            r.EL.EL.Add(new Euip { Id = 0, Lv = 5, Bl = 30 });
-        });
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.DisposeAsync();
+        r.GD.Taskl[0] = 19;
+        r.EL.EL.Add(new Euip { Id = 0, Lv = 5, Bl = 10, Fids = { 1 }, Flvs = { 3 } });
+        r.EL.EL.Add(new Euip { Id = 1, Lv = 5, Bl = 20, Fids = { 2, 138, 148 }, Flvs = { 4, 0, 1 } });
+        r.EL.EL.Add(new Euip { Id = 0, Lv = 5, Bl = 30 });
     }
 
     private PlayerData Stored => _server.Server.Store.Read(_session.AccountKey!)!;
