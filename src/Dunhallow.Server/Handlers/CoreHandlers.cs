@@ -29,7 +29,6 @@ public static class CoreHandlers
     public static void Register(HandlerTable table, NameRules names)
     {
         table.Register(4, 0, Position);
-        table.Register(6, 0, Mailbox);
         table.Register(7, 0, ctx => Rename(ctx, names));
         table.Register(7, 1, ctx => RenamePreset(ctx, names));
         table.Register(7, 2, SaveLineup);
@@ -55,10 +54,6 @@ public static class CoreHandlers
         gd.PlayerY = pos.PlayerY;
         ctx.MarkChanged();
     }
-
-    /// <summary>6/0: the mailbox; the local server keeps no mail yet, so it is empty.</summary>
-    private static void Mailbox(RequestContext ctx) =>
-        ctx.Reply(new Put { Type = 6, ID = 0, Content = new AllEmailData().ToByteString() });
 
     /// <summary>7/0: the new player name as UTF-8 text.</summary>
     private static void Rename(RequestContext ctx, NameRules names)

@@ -37,7 +37,7 @@ public static class ReplyPolicy
             {
                 return false;
             }
-            return (type, id) is (2, 5) ? body.Vl.Count > 0 && body.Vl[0] != 0 : body.Vl.Count == 1;
+            return (type, id) is (2, 5) ? body.Vl.SequenceEqual(CurrencyHandlers.WorkshopLevelUp) : body.Vl.Count == 1;
         }
         throw new InvalidOperationException($"{type}/{id} is both a report and a request; its body rule is missing.");
     }

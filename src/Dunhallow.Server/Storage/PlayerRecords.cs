@@ -1,4 +1,5 @@
 using Dunhallow.Proto;
+using Dunhallow.Server.Handlers;
 using Dunhallow.Server.Tables;
 using TestGoogleProtoBuff;
 
@@ -42,6 +43,8 @@ public static class PlayerRecords
             record.RL.Rl[0].Base[1] = 1;
             record.GD.BRl.Vl[0] = 0;
         }
+        CraftHandlers.FirstRun(record);
+        MailHandlers.Deliver(record, MailHandlers.Welcome());
         return record;
     }
 
