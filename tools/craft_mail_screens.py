@@ -96,7 +96,7 @@ def work_ui():
         label("Cost4", "", 30, [260, 50], [-300, -250, 0]),
         label("Cost2", "", 30, [260, 50], [0, -250, 0]),
         label("Cost3", "", 30, [260, 50], [300, -250, 0]),
-        label("CostNames", "金币　　　　　　　木材　　　　　　　矿石", 26, [900, 40], [0, -200, 0], "#A0A0A0"),
+        label("CostNames", "灵　　　　　　　石料　　　　　　　铁锭", 26, [900, 40], [0, -200, 0], "#A0A0A0"),
         text_button("Confirm", "升级", [0, -360, 0], [260, 90], [], "#7A5A2A"),
         text_button("Close", "返回", [600, -420, 0], [240, 90], [call("ChildBack_BTN", {"ref": "Level"})], "#5A3C3C"),
     ], shown=False, color="#141A22F8")
