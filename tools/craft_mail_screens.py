@@ -140,14 +140,14 @@ def attachment(i):
 
 
 def email_ui():
-    mail = node("Mail", [150, 0, 0], [1100, 900], [image("#202A36F8"), {"type": "SoloEmailUI", "fields": {
+    mail = node("Mail", [300, -40, 0], [1000, 820], [image("#202A36F8"), {"type": "SoloEmailUI", "fields": {
         "SpoilsItemListTra": {"ref": "Mail/Slots"}, "ZT": {"ref": "Mail/ZT"}, "MS": {"ref": "Mail/MS"},
         "BTN": {"ref": "Mail/Claim"}}}], [
-        label("ZT", "", 44, [1000, 70], [0, 380, 0], "#FFD966"),
-        label("MS", "", 32, [1000, 260], [0, 190, 0], "#FFFFFF", "UpperLeft"),
-        node("Slots", [0, -40, 0], [900, 400], children=[attachment(i) for i in range(8)]),
-        text_button("Claim", "领取", [0, -380, 0], [260, 90], [], "#7A5A2A"),
-        text_button("Close", "关闭", [420, -380, 0], [200, 90], [{"target": "Mail", "method": "SetActive", "arg": False}],
+        label("ZT", "", 44, [900, 70], [0, 350, 0], "#FFD966"),
+        label("MS", "", 32, [900, 220], [0, 180, 0], "#FFFFFF", "UpperLeft"),
+        node("Slots", [0, -10, 0], [900, 400], children=[attachment(i) for i in range(8)]),
+        text_button("Claim", "领取", [0, -340, 0], [260, 90], [], "#7A5A2A"),
+        text_button("Close", "关闭", [380, -340, 0], [200, 90], [{"target": "Mail", "method": "SetActive", "arg": False}],
                     "#5A3C3C"),
     ], active=False)
     return node("EmailUI", size=[0, 0], anchor=FULL, components=[
@@ -155,12 +155,12 @@ def email_ui():
         {"type": "EmailUI", "fields": {"EmailListTra": {"ref": "Scroll/View/Content"}, "SeUI": {"ref": "Mail"}}},
     ], children=[
         label("Title", "邮件", 64, [800, 100], [0, 460, 0]),
-        node("Scroll", [-560, -40, 0], [700, 860], [
+        node("Scroll", [-580, -40, 0], [700, 820], [
             {"type": "ScrollRect", "fields": {"Content": {"ref": "Scroll/View/Content"},
                                               "Viewport": {"ref": "Scroll/View"}, "Horizontal": False}},
         ], [
             node("View", size=[0, 0], anchor=FULL, components=[{"type": "RectMask"}, image("#00000030")], children=[
-                node("Content", [0, 430, 0], [680, 40], anchor=([0.5, 1], [0.5, 1]), pivot=[0.5, 1]),
+                node("Content", [0, 410, 0], [680, 40], anchor=([0.5, 1], [0.5, 1]), pivot=[0.5, 1]),
             ]),
         ]),
         mail,

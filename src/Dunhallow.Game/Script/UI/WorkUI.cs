@@ -515,11 +515,10 @@ public class WorkUI : Component
         var game = Game!;
         while (true)
         {
-            bool going = game.Tick(Scene.Clock.DeltaTime);
+            if (!game.Tick(Scene.Clock.DeltaTime))
+                yield break;
             if (game.Playing)
                 Show(game);
-            if (!going)
-                yield break;
             yield return null;
         }
     }
