@@ -4,6 +4,7 @@ using System.Text;
 using Dunhallow.Engine;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Game;
 
@@ -62,7 +63,7 @@ public partial class Manage
         foreach (var (_, _, item) in MatchingItems(type, id))
         {
             if (Scene.Random.Range(0, 100) < item.hit)
-                GetNet(new Put { Type = 5, ID = 0, Content = new Int32Array { Vl = { type, id, v } }.ToByteString() });
+                GetNet(Messages.TaskEvent.Put(new Int32Array { Vl = { type, id, v } }));
         }
         OnlyAddTaskItem(type, id, v);
     }
@@ -113,7 +114,7 @@ public partial class Manage
         {
             if (at.Id != id || TaskStage(id) != pg + 1 || item < 0)
                 continue;
-            GetNet(new Put { Type = 5, ID = 1, Content = new Int32Array { Vl = { id, pg, item, v } }.ToByteString() });
+            GetNet(Messages.TaskProgress.Put(new Int32Array { Vl = { id, pg, item, v } }));
             AddCounter(at, item, v);
             track |= at.Istrack;
         }
@@ -144,7 +145,7 @@ public partial class Manage
             NewTips(TaskTakenTip);
             return;
         }
-        var put = new Put { Type = 5, ID = 1, Content = new Int32Array { Vl = { id } }.ToByteString() };
+        var put = Messages.TaskAccept.Put(new Int32Array { Vl = { id } });
         ServerActionStar(put, () => StartRoutine(AddAcceptTask(id, true)));
     }
 

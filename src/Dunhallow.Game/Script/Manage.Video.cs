@@ -37,7 +37,7 @@ public partial class Manage
     /// <summary>Asks the server for the video count (6/6), then runs <paramref name="ua"/> at once or after a video.</summary>
     public void GetRevNumberAndNewRev(Action ua)
     {
-        ServerActionStar(new Put { Type = 6, ID = 6 }, () =>
+        ServerActionStar(Messages.VideoCount.Put(), () =>
         {
             if (!Bodies.TryReadByte(ServerPut?.Content ?? Bodies.Empty, out var count))
             {

@@ -39,9 +39,9 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
 
     public static void Register(HandlerTable table, BattleHandlers handlers)
     {
-        table.Register(3, 0, handlers.Settle);
-        table.Register(9, 3, handlers.WorldBossDamage);
-        table.Register(2, 9, handlers.SeasonChallenge);
+        table.Register(Messages.BattleReport, handlers.Settle);
+        table.Register(Messages.WorldBossDamage, handlers.WorldBossDamage);
+        table.Register(Messages.SeasonChallengeCount, handlers.SeasonChallenge);
     }
 
     private void Settle(RequestContext ctx)
@@ -90,7 +90,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
             CountElite(ctx, gd);
 
         ctx.MarkChanged();
-        ctx.Reply(new Put { Type = 3, ID = 0, Content = change.Finish().ToByteString() });
+        ctx.Reply(Messages.Settlement.At(0, change.Finish()));
     }
 
     private void Drop(RequestContext ctx, Settlement change, BattleDrop drop, BattleToServers report)
@@ -110,7 +110,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
                 if (item is null)
                     return;
                 record.EL.EL.Add(item);
-                change.List.Ocs.Add(new OnlinChangeSolo { R = 1, A = 0, T = record.EL.EL.Count - 1, Ep = item.Clone() });
+                change.List.Ocs.Add(new OnlinChangeSolo { R = ChangeKind.NewItem, A = 0, T = record.EL.EL.Count - 1, Ep = item.Clone() });
                 break;
             default:
                 ctx.Log(string.Format(CultureInfo.InvariantCulture, "drop {0}/{1} skipped", drop.Type, drop.Id));
@@ -182,7 +182,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
             {
                 int today = int.Parse(DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
                 Records.SetGrowing(done, key, today);
-                change.List.Ocs.Add(new OnlinChangeSolo { R = 0, A = 2, T = key, V = today });
+                change.List.Ocs.Add(new OnlinChangeSolo { R = ChangeKind.Counter, A = 2, T = key, V = today });
             }
         }
     }
@@ -260,7 +260,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
         {
             var result = new OnlinChane { Zt = 0 };
             foreach (var ((row, index), v) in _counts)
-                result.Ocs.Add(new OnlinChangeSolo { R = 0, A = row, T = index, V = v });
+                result.Ocs.Add(new OnlinChangeSolo { R = ChangeKind.Counter, A = row, T = index, V = v });
             result.Ocs.AddRange(List.Ocs);
             return result;
         }

@@ -34,10 +34,10 @@ public static class GiftHandlers
 
     public static void Register(HandlerTable table)
     {
-        table.Register(6, 3, Open);
-        table.Register(6, 4, Claim);
-        table.Register(6, 5, Show);
-        table.Register(6, 6, VideoCount);
+        table.Register(Messages.GiftAdd, Open);
+        table.Register(Messages.GiftClaim, Claim);
+        table.Register(Messages.GiftOpen, Show);
+        table.Register(Messages.VideoCount, VideoCount);
     }
 
     /// <summary>The record-list mark of a granted slot kind.</summary>
@@ -74,7 +74,7 @@ public static class GiftHandlers
     private static void Show(RequestContext ctx)
     {
         int kind = KindAt(ctx, OneByte(ctx));
-        ctx.Reply(new Put { Type = 6, ID = 2, Content = Contents(kind, ctx.Record.GD.Rev).ToByteString() });
+        ctx.Reply(Messages.MailReply.Put(Contents(kind, ctx.Record.GD.Rev)));
     }
 
     /// <summary>6/4 [slot]: grants the slot's contents and closes it; a gift taken with a video counts one video.</summary>
@@ -104,7 +104,7 @@ public static class GiftHandlers
 
     /// <summary>6/6: the video count as one byte, in the stored reply of the mail family.</summary>
     private static void VideoCount(RequestContext ctx) =>
-        ctx.Reply(new Put { Type = 6, ID = 2, Content = Bodies.OneByte(Math.Clamp(ctx.Record.GD.Rev, 0, byte.MaxValue)) });
+        ctx.Reply(Messages.MailReply.Put(Bodies.OneByte(Math.Clamp(ctx.Record.GD.Rev, 0, byte.MaxValue))));
 
     private static int OneByte(RequestContext ctx)
     {

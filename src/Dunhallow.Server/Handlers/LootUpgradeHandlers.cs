@@ -1,6 +1,7 @@
 using Dunhallow.Proto.Rules;
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -22,7 +23,7 @@ public static class LootUpgradeHandlers
     /// <summary>The base roll and affix level of an upgraded item.</summary>
     public const int UpgradedLevel = 99;
 
-    public static void Register(HandlerTable table) => table.Register(2, 6, Upgrade);
+    public static void Register(HandlerTable table) => table.Register(Messages.LootUpgrade, Upgrade);
 
     private static void Upgrade(RequestContext ctx)
     {

@@ -1,5 +1,6 @@
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -11,9 +12,6 @@ namespace Dunhallow.Server.Handlers;
 /// </summary>
 public sealed class TaskEngine(TaskBook book)
 {
-    /// <summary>Change-list kind of a task change.</summary>
-    public const int ChangeKind = 3;
-
     /// <summary>Stage value of a finished task.</summary>
     public const int Finished = 100;
 
@@ -149,6 +147,6 @@ public sealed class TaskEngine(TaskBook book)
             accepted.Vs.AddRange(new int[task.Stages[next - 1].Goals.Count]);
         }
         gd.Taskl[accepted.Id] = next;
-        return new OnlinChangeSolo { R = ChangeKind, A = accepted.Id, T = next, V = stage };
+        return new OnlinChangeSolo { R = ChangeKind.TaskStage, A = accepted.Id, T = next, V = stage };
     }
 }

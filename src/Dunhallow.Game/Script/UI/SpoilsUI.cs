@@ -260,7 +260,7 @@ public class SpoilsUI : Component
         BTN2.SceneObject.SetActive(false);
         m.GetRevNumberAndNewRev(() =>
         {
-            var put = new Put { Type = 2, ID = 6, Content = new Int32Array { Vl = { eids } }.ToByteString() };
+            var put = Messages.LootUpgrade.Put(new Int32Array { Vl = { eids } });
             m.ServerActionStar(put, () =>
             {
                 m.playerData.GD.Spoils += 1;
