@@ -4,6 +4,7 @@ using Dunhallow.Engine.UI;
 using Dunhallow.Proto;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Game;
 
@@ -61,7 +62,7 @@ public partial class Manage
             {
                 if (SummaryButton(spoils) is { ChildCount: > 0 } button && button.GetChild(0).GetComponent<Text>() is { } caption)
                     caption.Value = GiftFreeCaption;
-                playerData.GD.Rev = FreeRevCount;
+                playerData.GD.Rev = Limits.FreeVideos;
             }
             if (spoils is null)
                 return;

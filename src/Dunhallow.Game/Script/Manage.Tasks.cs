@@ -5,6 +5,7 @@ using Dunhallow.Engine;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
 using Dunhallow.Proto;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Game;
 
@@ -25,8 +26,6 @@ public partial class Manage
     /// <summary>The tracker stops adding tasks once it holds more lines than this.</summary>
     public const int TrackerLines = 14;
 
-    /// <summary>At most this many tasks are tracked on acceptance (while fewer are tracked).</summary>
-    public const int TrackedOnAccept = 3;
 
     /// <summary>The items of stage <paramref name="stage"/> (from 1) of an accepted task, or null when unknown.</summary>
     private List<TaskItemData>? StageItems(int task, int stage)
@@ -219,7 +218,7 @@ public partial class Manage
             if (e.Istrack)
                 tracked++;
         }
-        var at = new Accept { Id = id, Istrack = tracked < TrackedOnAccept };
+        var at = new Accept { Id = id, Istrack = tracked < Limits.TrackedTasks };
         gd.Taskl[id] = 1;
         ResetCounters(at, StageItems(id, 1)?.Count ?? 0);
         gd.Actask.Add(at);

@@ -24,9 +24,6 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
     public const int Flags = 5;
     public const int GoldItem = 0;
     public const int GoldPerEnemyLevel = 10;
-    public const int DailyGoldCap = 60000;
-    public const int BagCap = 3000;
-    public const int WorldBossHealth = 30000000;
 
     /// <summary>Season challenge kind counted by elite wins; the settlement counts it, not the client.</summary>
     public const int EliteChallengeKind = 7;
@@ -60,7 +57,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
         var change = new Settlement(record);
 
         int gold = report.Lv * GoldPerEnemyLevel * report.Ids.Count * report.More;
-        gold = Math.Max(0, Math.Min(gold, DailyGoldCap - gd.MaxGlod));
+        gold = Math.Max(0, Math.Min(gold, Limits.DailyGoldCap - gd.MaxGlod));
         if (gold > 0)
         {
             gd.MaxGlod += gold;
@@ -104,7 +101,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
             case 3 when drop.Id >= 0 && (ctx.Sizes.Runes == 0 || drop.Id < ctx.Sizes.Runes):
                 change.AddCount(1, drop.Id, 1);
                 break;
-            case 1 when record.EL.EL.Count < BagCap:
+            case 1 when record.EL.EL.Count < Limits.BagCapacity:
                 var item = EquipRules.GetNewEquip(ctx.Tables.Equips.All, ctx.Tables.EquipAffixs.All, drop.Id,
                     _random.Range(0, int.MaxValue), report.Lv, 0, record.GD.Sj, report.MinAfx, ctx.Log);
                 if (item is null)
@@ -208,7 +205,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
         Check(body.Vl.Count == 2, "world-boss damage needs [damage, boss id]");
         int d = body.Vl[0];
         int boss = body.Vl[1];
-        Check(d is >= 0 and <= WorldBossHealth, "damage out of range");
+        Check(d is >= 0 and <= Limits.WorldBossHealth, "damage out of range");
         Check(boss >= 0 && boss < book.Enemies.Count, "no such boss");
         var gd = ctx.Record.GD;
         gd.Wb = Math.Max(gd.Wb, d);

@@ -2,6 +2,7 @@ using Dunhallow.Proto;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -12,8 +13,6 @@ namespace Dunhallow.Server.Handlers;
 /// </summary>
 public static class GiftHandlers
 {
-    /// <summary>Video count from which a gift is taken without a video (its contents are then named "suc").</summary>
-    public const int FreeRevCount = 10;
 
     /// <summary>Open slots at most: a slot is addressed by one byte.</summary>
     public const int MaxSlots = 256;
@@ -47,7 +46,7 @@ public static class GiftHandlers
     public static EmailData Contents(int kind, int rev)
     {
         var (name, items) = Packs[kind];
-        var ed = new EmailData { Nme = rev >= FreeRevCount ? FreeName : name, Cont = name };
+        var ed = new EmailData { Nme = rev >= Limits.FreeVideos ? FreeName : name, Cont = name };
         foreach (var (item, amount) in items)
         {
             ed.Items.Add(new EmailItem { Type = 1, Id = item, Lv = amount });
@@ -93,7 +92,7 @@ public static class GiftHandlers
         {
             counts[item] += amount;
         }
-        if (gd.Rev < FreeRevCount)
+        if (gd.Rev < Limits.FreeVideos)
         {
             gd.Rev++;
         }

@@ -1,6 +1,7 @@
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
 using Dunhallow.Proto;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -18,8 +19,6 @@ public sealed class TaskEngine(TaskBook book)
     /// <summary>Reply status of an acceptance of a task already taken.</summary>
     public const int AlreadyTaken = 3;
 
-    /// <summary>A newly accepted task is tracked while fewer tasks than this are.</summary>
-    public const int TrackedOnAccept = 3;
 
     public TaskBook Book { get; } = book;
 
@@ -39,7 +38,7 @@ public sealed class TaskEngine(TaskBook book)
         {
             return AlreadyTaken;
         }
-        var accepted = new Accept { Id = id, Istrack = gd.Actask.Count(a => a.Istrack) < TrackedOnAccept };
+        var accepted = new Accept { Id = id, Istrack = gd.Actask.Count(a => a.Istrack) < Limits.TrackedTasks };
         accepted.Vs.AddRange(new int[task.Stages[0].Goals.Count]);
         gd.Taskl[id] = 1;
         gd.Actask.Add(accepted);
