@@ -15,8 +15,8 @@ public static class FollowerHandlers
 {
     public static void Register(HandlerTable table)
     {
-        table.Register(1, 0, LevelUp);
-        table.Register(1, 3, FlipLock);
+        table.Register(Messages.FollowerLevelUp, LevelUp);
+        table.Register(Messages.FollowerLock, FlipLock);
     }
 
     private static void LevelUp(RequestContext ctx)

@@ -20,9 +20,9 @@ public sealed class FollowerHandlerTests : LoggedInServerTest
 
     private PlayerData Stored => _server.Server.Store.Read(_session.AccountKey!)!;
 
-    private async Task<Put> RequestAsync(int id, ByteString body)
+    private async Task<Put> RequestAsync(CatalogueEntry request, ByteString body)
     {
-        await _client.SendAsync(new Put { Type = 1, ID = id, Content = body });
+        await _client.SendAsync(request.Put(body));
         return await _client.ReceiveAsync();
     }
 
@@ -38,7 +38,7 @@ public sealed class FollowerHandlerTests : LoggedInServerTest
     {
         _server.Server.ChangeRecord(_session, r => r.RL.Rl[1].Base[0] = stored);
 
-        Put reply = await RequestAsync(0, Ints(1, 0, 4, cost));
+        Put reply = await RequestAsync(Messages.FollowerLevelUp, Ints(1, 0, 4, cost));
 
         Assert.Equal((1, 0), (reply.Type, reply.ID));
         PlayerData record = Stored;
@@ -69,7 +69,7 @@ public sealed class FollowerHandlerTests : LoggedInServerTest
             r.GD.OtherData[0].Vl[Records.Ling] = ling;
         });
 
-        Put reply = await RequestAsync(0, ByteString.CopyFrom(body));
+        Put reply = await RequestAsync(Messages.FollowerLevelUp, ByteString.CopyFrom(body));
 
         Assert.True((1, 1) == (reply.Type, reply.ID), why);
         PlayerData record = Stored;
@@ -84,7 +84,7 @@ public sealed class FollowerHandlerTests : LoggedInServerTest
         var replies = new List<(int, int)>();
         foreach (var body in new[] { Ints(1), Ints(1), Ints(1), Ints(4), Ints(99), Ints(1, 2) })
         {
-            Put reply = await RequestAsync(3, body);
+            Put reply = await RequestAsync(Messages.FollowerLock, body);
             replies.Add((reply.Type, reply.ID));
         }
 

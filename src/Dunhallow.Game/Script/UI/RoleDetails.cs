@@ -373,7 +373,7 @@ public partial class RoleDetails : Component
         {
             var body = new Int32Array { Vl = { sr.ID, 0, ValueRules.LevelUpCurrency, jy } };
             m.netjg = 4;
-            m.GetNet(new Put { Type = 1, ID = 0, Content = body.ToByteString() });
+            m.GetNet(Messages.FollowerLevelUp.Put(body));
             while (m.netjg == 4)
                 yield return null;
             if (m.netjg == 0)
@@ -396,7 +396,7 @@ public partial class RoleDetails : Component
         if (Enter_SR is not { } sr)
             return;
         var m = M;
-        var put = new Put { Type = 1, ID = 3, Content = new Int32Array { Vl = { sr.ID } }.ToByteString() };
+        var put = Messages.FollowerLock.Put(new Int32Array { Vl = { sr.ID } });
         StartRoutine(m.ServerAction(put, () =>
         {
             sr.R.Lock = !sr.R.Lock;
