@@ -14,8 +14,8 @@ public static class ShopHandlers
 {
     public static void Register(HandlerTable table, ShopBook book)
     {
-        table.Register(11, 0, ctx => Page(ctx, book));
-        table.Register(11, 1, ctx => Buy(ctx, book));
+        table.Register(Messages.ShopPage, ctx => Page(ctx, book));
+        table.Register(Messages.ShopBuy, ctx => Buy(ctx, book));
     }
 
     /// <summary>11/0 [page id]: the page; a body that names no page gets the empty page 0.</summary>
@@ -31,7 +31,7 @@ public static class ShopHandlers
         {
             ctx.Log("商店请求无法解析，回复空商店");
         }
-        ctx.Reply(new Put { Type = 11, ID = 0, Content = book.Page(id).ToByteString() });
+        ctx.Reply(Messages.ShopPageReply.Put(book.Page(id)));
     }
 
     /// <summary>

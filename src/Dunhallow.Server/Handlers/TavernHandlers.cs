@@ -20,8 +20,8 @@ public sealed class TavernHandlers(IUniformRandom? random = null)
 
     public static void Register(HandlerTable table, TavernHandlers tavern)
     {
-        table.Register(1, 4, tavern.Banquet);
-        table.Register(1, 5, Recruit);
+        table.Register(Messages.TavernBanquet, tavern.Banquet);
+        table.Register(Messages.TavernRecruit, Recruit);
     }
 
     /// <summary>
@@ -42,7 +42,7 @@ public sealed class TavernHandlers(IUniformRandom? random = null)
         var guests = Guests(ctx.Record.RL.Rl.Count, body.Select(m => meals[m]));
         ctx.Record.GD.PubRl = new Int32Array { Vl = { guests } };
         ctx.MarkChanged();
-        ctx.Reply(new Put { Type = 1, ID = 0, Content = ctx.Record.GD.PubRl.ToByteString() });
+        ctx.Reply(Messages.FollowerReply.At(0, ctx.Record.GD.PubRl));
     }
 
     /// <summary>The guests of a banquet of <paramref name="dishes"/> among <paramref name="followers"/> followers (rule above).</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
-using Dunhallow.Proto;
 using Google.Protobuf;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
