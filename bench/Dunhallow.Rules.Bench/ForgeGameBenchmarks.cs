@@ -64,12 +64,20 @@ public class ForgeGameBenchmarks
         _scene.StepFrames(1);
         // No link and no dialog here: the end's request goes nowhere and its dialog is not shown.
         (_work.IA.Vl[0], _work.IA.Vl[1]) = (0, 0);
+        // The measured games are whole ones: the skills keep the stamina up until the timer ends them.
+        for (int seed = 1; seed <= 200; seed++)
+        {
+            if (PlayRules(seed).allTime < ForgeGame.PlaySeconds)
+                throw new InvalidOperationException("game " + seed + " ended before its sixty seconds");
+        }
     }
 
     [Benchmark(Baseline = true)]
-    public int RulesOnly()
+    public int RulesOnly() => PlayRules(++_seed).DZE.Bl;
+
+    private static ForgeGame PlayRules(int seed)
     {
-        var game = new ForgeGame(Equip, [], Buffs, 1, 0, new SeededRandom(++_seed));
+        var game = new ForgeGame(Equip, [], Buffs, 1, 0, new SeededRandom(seed));
         game.Begin();
         int k = 0;
         while (game.Tick(Frame))
@@ -77,7 +85,7 @@ public class ForgeGameBenchmarks
             if (game.pubCD <= 0f)
                 game.MasterSkillBTN(Skills[k++ % Skills.Count]);
         }
-        return game.DZE.Bl;
+        return game;
     }
 
     [Benchmark]

@@ -11,7 +11,7 @@ public partial class Manage
     {
         XianShi(PlanCG);
         netjg = 4;
-        GetNet(new Put { Type = 6, ID = 0, Content = Bodies.Empty });
+        GetNet(Messages.MailOpen.Put());
     }
 
     /// <summary>The mailbox from the field's extra buttons: takes the screen lock first.</summary>

@@ -28,8 +28,8 @@ public sealed class CraftHandlers(IReadOnlyList<CraftHandlers.Blueprint> bluepri
 
     public static void Register(HandlerTable table, CraftHandlers craft)
     {
-        table.Register(13, 0, craft.Craft);
-        table.Register(13, 1, ArtisanLevelUp);
+        table.Register(Messages.CraftedItem, craft.Craft);
+        table.Register(Messages.ArtisanTraining, ArtisanLevelUp);
     }
 
     /// <summary>The blueprints of "Assets/GameData/DataSet/MakeRecs.json"; none when the file is missing or broken.</summary>

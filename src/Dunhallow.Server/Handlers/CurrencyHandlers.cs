@@ -1,5 +1,6 @@
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -13,7 +14,7 @@ public static class CurrencyHandlers
     /// <summary>The body of the workshop level-up: row 4, entry 1, add 1.</summary>
     public static readonly int[] WorkshopLevelUp = [CraftHandlers.BuildingRow, CraftHandlers.Workshop, 1];
 
-    public static void Register(HandlerTable table) => table.Register(2, 5, Report);
+    public static void Register(HandlerTable table) => table.Register(Messages.CurrencyReport, Report);
 
     /// <summary>The currency report; no reply.</summary>
     public static void Report(RequestContext ctx)

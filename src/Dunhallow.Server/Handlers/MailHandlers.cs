@@ -21,8 +21,8 @@ public static class MailHandlers
 
     public static void Register(HandlerTable table)
     {
-        table.Register(6, 0, List);
-        table.Register(6, 1, Claim);
+        table.Register(Messages.MailOpen, List);
+        table.Register(Messages.MailClaim, Claim);
     }
 
     /// <summary>
@@ -40,7 +40,7 @@ public static class MailHandlers
             new EmailItem { Type = Mail.KindCount, Id = 3, Lv = 20 },
             new EmailItem { Type = Mail.KindCount, Id = 21, Lv = 6 },
             new EmailItem { Type = Mail.KindCount, Id = 6, Lv = 8 },
-            new EmailItem { Type = Mail.KindFollower, Id = 1, Lv = 1, Ids = { 1 } },
+            new EmailItem { Type = Mail.KindFollower, Id = 4, Lv = 1, Ids = { Recruit.StarIndex } },
         },
     };
 
@@ -63,7 +63,7 @@ public static class MailHandlers
     {
         var all = new AllEmailData();
         all.Emails.AddRange(ctx.Record.PEd.Select(p => p.Email ?? new EmailData()));
-        ctx.Reply(new Put { Type = 6, ID = 0, Content = all.ToByteString() });
+        ctx.Reply(Messages.Mailbox.Put(all));
     }
 
     /// <summary>
@@ -112,5 +112,5 @@ public static class MailHandlers
         ctx.Reply(Reply(Claimed));
     }
 
-    private static Put Reply(byte status) => new() { Type = 6, ID = 1, Content = Bodies.OneByte(status) };
+    private static Put Reply(byte status) => Messages.MailClaimStatus.Put(Bodies.OneByte(status));
 }

@@ -94,12 +94,15 @@ public sealed class MailAndWorkshopTests : IDisposable
         Assert.Equal(MailHandlers.WelcomeTitle, mailbox.EDL.Emails[0].Nme);
 
         int gold = _m.playerData.GD.OtherData[0].Vl[0];
+        Assert.DoesNotContain(_m.SoloRoleList, r => r.ID == 4);
         Assert.Equal("邮件领取成功", Claim(mailbox, 0));
         Assert.Equal(2 * 120 + 40, ListHeight(mailbox));
         var gd = _m.playerData.GD;
         Assert.Equal(gold + 2000, gd.OtherData[0].Vl[0]);
         Assert.Equal((20, 6, 8), (gd.OtherData[0].Vl[3], gd.OtherData[0].Vl[21], gd.OtherData[0].Vl[6]));
-        Assert.Equal(1, _m.playerData.RL.Rl[1].Base[1]);
+        // The follower's first star brings it into the roster.
+        Assert.Equal(1, _m.playerData.RL.Rl[4].Base[1]);
+        Assert.Contains(_m.SoloRoleList, r => r.ID == 4);
         Assert.Equal(Stored.EL, _m.playerData.EL);
         Assert.Equal(Stored.GD.OtherData, gd.OtherData);
         Assert.Equal(Stored.RL, _m.playerData.RL);

@@ -47,7 +47,7 @@ public sealed class MailHandlerTests : LoggedInServerTest
         Assert.Equal([30], piece.Flvs);
         Assert.Equal(before.GD.OtherData[0].Vl[0] + 2000, after.GD.OtherData[0].Vl[0]);
         Assert.Equal(before.GD.OtherData[0].Vl[3] + 20, after.GD.OtherData[0].Vl[3]);
-        Assert.Equal(1, after.RL.Rl[1].Base[1]);
+        Assert.Equal(1, after.RL.Rl[4].Base[1]);
         Assert.Empty(after.PEd);
 
         Assert.Equal(MailHandlers.Missing, await ClaimAsync(0));

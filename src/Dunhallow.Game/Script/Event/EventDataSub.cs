@@ -4,6 +4,7 @@ using Dunhallow.Engine.UI;
 using Google.Protobuf;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Game;
 
@@ -130,7 +131,7 @@ public partial class EventDataSub
             }
         }
         if (report.Vll.Count > 0)
-            m.ServerActionStar(new Put { Type = 10, ID = 0, Content = report.ToByteString() }, () => { });
+            m.ServerActionStar(Messages.MapEvent.Put(report), () => { });
     }
 
     /// <summary>One result: its local effect, and its report row (null when it reports nothing).</summary>
@@ -223,13 +224,10 @@ public partial class EventDataSub
         var role = m.playerData.RL.Rl[follower];
         while (role.Base.Count <= index)
             role.Base.Add(0);
-        role.Base[index] += n;
         string name = follower < m.RoleList.Count ? m.RoleList[follower].Nme : "";
-        if (index == 1 && role.Base[index] == 1)
+        if (Recruit.AddBase(role, index, n))
         {
-            var model = follower < m.BaseRoleList.Count ? m.BaseRoleList[follower] : null;
-            if (model is not null && !m.SoloRoleList.Contains(model))
-                m.SoloRoleList.Add(model);
+            m.JoinRoster(follower);
             m.NewTips("你结识了【" + name + "】");
         }
         else

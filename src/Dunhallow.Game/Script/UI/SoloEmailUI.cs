@@ -94,7 +94,7 @@ public class SoloEmailUI : Component
                 if (picture is not null)
                     picture.Sprite = m.MaskSprite;
                 int index = item.Ids.Count > 0 ? item.Ids[0] : -1;
-                return () => GrantFollower(item.Id, index, item.Lv);
+                return () => m.GrantFollowerBase(item.Id, index, item.Lv);
             default:
                 return () => { };
         }
@@ -121,28 +121,13 @@ public class SoloEmailUI : Component
             counts[id] += amount;
     }
 
-    private static void GrantFollower(int id, int index, int amount)
-    {
-        var m = Manage.Instance;
-        var roles = m.playerData.RL.Rl;
-        if (id < 0 || id >= roles.Count || index < 0 || index >= roles[id].Base.Count)
-        {
-            GameLog.Missing("RL.Base", id);
-            return;
-        }
-        bool recruited = Records.IsRecruited(roles[id]);
-        roles[id].Base[index] += amount;
-        if (!recruited && Records.IsRecruited(roles[id]))
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "追随者{0}获得首星，招募规则未接入", id));
-    }
-
     /// <summary>The claim: one-byte request with the screen's own wait, then the outcome of the reply byte.</summary>
     public IEnumerator OpenEmail(IReadOnlyList<Action> uas)
     {
         var m = Manage.Instance;
         m.XianShi(m.PlanCG);
         m.netjg = 4;
-        m.GetNet(new Put { Type = 6, ID = 1, Content = Bodies.OneByte(emailbumber) });
+        m.GetNet(Messages.MailClaim.Put(Bodies.OneByte(emailbumber)));
         while (m.netjg == 4)
             yield return null;
         switch (m.netjg)

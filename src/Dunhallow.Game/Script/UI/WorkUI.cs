@@ -340,7 +340,7 @@ public class WorkUI : Component
             m.NewTips(MaxLevelTip);
             return;
         }
-        m.ServerActionStar(new Put { Type = 13, ID = 1, Content = body.ToByteString() }, () =>
+        m.ServerActionStar(Messages.ArtisanTraining.Put(body), () =>
         {
             m.playerData.GD.OtherData[8].Vl[body.Id]++;
             foreach (var cost in body.Cons)
@@ -364,7 +364,7 @@ public class WorkUI : Component
             m.NewTips(MaxLevelTip);
             return;
         }
-        var put = new Put { Type = 2, ID = 5, Content = new Int32Array { Vl = { 4, 1, 1 } }.ToByteString() };
+        var put = Messages.WorkshopLevelUp.Put(new Int32Array { Vl = { 4, 1, 1 } });
         m.ServerActionStar(put, () => m.playerData.GD.OtherData[4].Vl[1]++);
     }
 
@@ -641,7 +641,7 @@ public class WorkUI : Component
         foreach (var item in rec.Items)
             body.Cons.Add(new IdAnValue { Id = item.t, V = item.v });
         var piece = game.DZE;
-        m.ServerActionStar(new Put { Type = 13, ID = 0, Content = body.ToByteString() }, () =>
+        m.ServerActionStar(Messages.CraftedItem.Put(body), () =>
         {
             foreach (var item in rec.Items)
                 m.OnlyChangeCuree(item.t, -item.v);
