@@ -25,9 +25,12 @@ public class ForgeGameBenchmarks
         new() { Max = 5, Tim = 20, EffType = 0, V = 2, Nme = "专注" },
         new() { Max = 3, Tim = 15, EffType = 1, V = 10, Nme = "灵感" },
         new() { Max = 1, Tim = 10, EffType = 1, V = 20, Nme = "聚精会神" },
+        new() { Max = 1, Tim = 10, EffType = 3, V = 0, Nme = "炉火" },
+        new() { Max = 1, Tim = 10, EffType = 3, V = 0, Nme = "灵压" },
+        new() { Max = 2, Tim = 30, EffType = 3, V = 0, Nme = "护体" },
     ];
 
-    /// <summary>Cheap gains, restores and buffs, so that a game runs its full sixty seconds.</summary>
+    /// <summary>Cheap gains, restores and buffs, and a ward against backlashes, so that a game runs its full sixty seconds.</summary>
     private static readonly List<ForgeSkill> Skills =
     [
         new() { Pos = 0, Lv = 1, Cons = 4, Effect = [[0, 3, 0]], Nme = "轻敲", MS = "" },
@@ -35,6 +38,7 @@ public class ForgeGameBenchmarks
         new() { Pos = 2, Lv = 1, Cons = -12, Effect = [[1, 60, 0]], Nme = "调息", MS = "" },
         new() { Pos = 3, Lv = 1, Cons = 2, Effect = [[1, 50, 1], [4]], Nme = "凝神", MS = "" },
         new() { Pos = 4, Lv = 1, Cons = 3, Effect = [[3, 5, 1]], Nme = "灌注", MS = "", MCons = new TwoVaue(1, 1) },
+        new() { Pos = 5, Lv = 1, Cons = 1, Effect = [[1, 100, 5]], Nme = "护体", MS = "" },
     ];
 
     private Scene _scene = null!;
