@@ -12,8 +12,7 @@ public sealed class ShopHandlerTests : LoggedInServerTest
     {
         r.GD.OtherData[0].Vl[0] = 1000;
         r.GD.OtherData[0].Vl[3] = 5;
-        // Offers grant follower 1's first star and blueprint 2 to a player who has neither.
-        r.RL.Rl[1].Base[1] = 0;
+        // An offer grants blueprint 2 to a player who knows none.
         r.GD.MakeRecs.Clear();
     }
 
