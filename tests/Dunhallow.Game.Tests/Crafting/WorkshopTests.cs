@@ -122,6 +122,34 @@ public sealed class WorkshopTests : IDisposable
         Assert.Equal(("已经满级啦", 0), (w.M.LastTip, w.M.netjg));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void TheEndSendsThePieceAndOnlyASuccessPaysTheMaterialsAndBagsIt(int reply, bool bagged)
+    {
+        (ui.IA.Vl[0], ui.IA.Vl[1]) = (0, 1);
+        ui.ForgingBegin();
+        var game = ui.Game!;
+        w.W.StepUntil(() => game.Playing && game.pubCD <= 0f, "play");
+        game.AddPZ(30, 99, 99);
+        game.Power = 5f;
+        w.M.LastTip = null;
+        ui.MasterSkillBTN(w.M.MasterList[1].Skills[0]);
+        Assert.True(game.over);
+        Assert.Equal(4, w.M.netjg);
+
+        w.Reply(7, reply, Google.Protobuf.ByteString.Empty);
+
+        Assert.Equal(bagged ? 0 : 5, w.GD.OtherData[0].Vl[3]);
+        Assert.Equal(bagged ? [game.DZE] : [], w.M.playerData.EL.EL);
+        Assert.Equal(bagged ? null : "数据错误，请及时更新版本", w.M.LastTip);
+        Assert.DoesNotContain("???", ui.EuipAfx!.Value);
+
+        // The next game makes a new piece.
+        ui.ForgingBegin();
+        Assert.NotSame(game.DZE, ui.Game!.DZE);
+    }
+
     public static TheoryData<ForgeSkill, string> Sentences => new()
     {
         { new ForgeSkill { Nme = "空" }, "空。" },
