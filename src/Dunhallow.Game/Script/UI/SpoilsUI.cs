@@ -347,13 +347,13 @@ public class SpoilsUI : Component
         string.Format(CultureInfo.InvariantCulture, "{0}x　{1}\n", name, amount);
 
     /// <summary>
-    /// The description of an item: name and level, the base affixes at the level of the base roll, the
-    /// divider, then the extra affixes at their levels.
+    /// The description of an item: name and level (unless <paramref name="header"/> is false), the base
+    /// affixes at the level of the base roll, the divider, then the extra affixes at their levels.
     /// </summary>
-    internal static string EquipDescription(EquipData d, int lv, int bl, IList<int> fids, Func<int, int> flv)
+    internal static string EquipDescription(EquipData d, int lv, int bl, IList<int> fids, Func<int, int> flv, bool header = true)
     {
         var m = M;
-        var sb = new StringBuilder(string.Format(CultureInfo.InvariantCulture, "<size=30>{0}</size>\n等级:{1}\n", d.Nme, lv));
+        var sb = new StringBuilder(header ? string.Format(CultureInfo.InvariantCulture, "<size=30>{0}</size>\n等级:{1}\n", d.Nme, lv) : "");
         int baseLevel = (int)MathF.Ceiling(bl * d.BaseLv / 100f);
         foreach (int id in d.Baseid)
             sb.Append(AffixLine(m, id, lv, baseLevel, d.Fl));
