@@ -75,17 +75,6 @@ public sealed class TavernShopWindowTests : IDisposable
         return shot;
     }
 
-    private static int Count(AppProcess.Picture p, Rectangle area, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = area.Top; y < area.Bottom; y++)
-        {
-            for (int x = area.Left; x < area.Right; x++)
-                n += match(p[x, y]) ? 1 : 0;
-        }
-        return n;
-    }
-
     private static bool Bright(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
 
     private static bool Gold(Color c) => c.R > 200 && c.G > 170 && c.B < 140;
@@ -101,9 +90,9 @@ public sealed class TavernShopWindowTests : IDisposable
         var p = AppProcess.Picture.Load(Run(folder, Manage.LoadCastworkPrefix + "PubUI.castwork", null, 240));
 
         // The title "酒馆" at canvas (0, 470), the greeting at (-780, -230) onwards, the four options at y -440.
-        Assert.True(Count(p, new Rectangle(590, 20, 100, 50), Gold) > 100, "the title is not drawn");
-        Assert.True(Count(p, new Rectangle(110, 495, 500, 40), Bright) > 150, "the greeting is not typed");
-        Assert.True(Count(p, new Rectangle(160, 635, 960, 36), Bright) > 300, "the option labels are not shown");
+        Assert.True(p.Count(new Rectangle(590, 20, 100, 50), Gold) > 100, "the title is not drawn");
+        Assert.True(p.Count(new Rectangle(110, 495, 500, 40), Bright) > 150, "the greeting is not typed");
+        Assert.True(p.Count(new Rectangle(160, 635, 960, 36), Bright) > 300, "the option labels are not shown");
     }
 
     [Fact]
@@ -124,9 +113,9 @@ public sealed class TavernShopWindowTests : IDisposable
         var p = AppProcess.Picture.Load(Run(folder, Manage.ShopUIKey, page, 30));
 
         // Rows at canvas (-490, 160) and (-250, 160): names 30 below the centre, prices 105 below.
-        Assert.True(Count(p, new Rectangle(245, 262, 300, 24), Gold) > 80, "the row names are not drawn");
-        Assert.True(Count(p, new Rectangle(255, 315, 110, 20), Bright) > 40, "the affordable price is not white");
-        Assert.True(Count(p, new Rectangle(415, 315, 110, 20), Red) > 40, "the price the player cannot pay is not red");
-        Assert.True(Count(p, new Rectangle(240, 95, 470, 36), Bright) > 200, "the tabs are not labelled");
+        Assert.True(p.Count(new Rectangle(245, 262, 300, 24), Gold) > 80, "the row names are not drawn");
+        Assert.True(p.Count(new Rectangle(255, 315, 110, 20), Bright) > 40, "the affordable price is not white");
+        Assert.True(p.Count(new Rectangle(415, 315, 110, 20), Red) > 40, "the price the player cannot pay is not red");
+        Assert.True(p.Count(new Rectangle(240, 95, 470, 36), Bright) > 200, "the tabs are not labelled");
     }
 }
