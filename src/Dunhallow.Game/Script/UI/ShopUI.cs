@@ -259,12 +259,7 @@ public class ShopUI : Component
         _ => "",
     };
 
-    private static string EquipLines(Euip? e)
-    {
-        if (e is null || M.EquipRecord(e.Id) is not { } d)
-            return "";
-        return SpoilsUI.EquipDescription(d, e.Lv, e.Bl, e.Fids, i => i < e.Flvs.Count ? e.Flvs[i] : 0, header: false);
-    }
+    private static string EquipLines(Euip? e) => e is null ? "" : EquipText.Affixes(M, e, new Dictionary<int, int>(), 0);
 
     public static string ItemName(int id) => Row(M.ItemList, id)?.nme ?? TextTables.Missing("ItemList", id);
 

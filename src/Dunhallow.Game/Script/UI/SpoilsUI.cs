@@ -32,7 +32,7 @@ public class SpoilsUI : Component
     public const string UpgradedTip = "掉落装备发生了特殊的变化";
     public const string GiftHeader = "感谢您对游戏的支持，礼包以为你发放！\n获得：\n";
     public const string OfferHeader = "感谢您对游戏的支持，观看广告可获得以下奖励：\n";
-    public const string Divider = "<size=10>———————————————————————————————————— \n</size>";
+    public const string Divider = EquipText.Divider;
 
     public const string EquipImageKey = "Assets/Sprite/EquipImage/{0}.png";
     public const string RoleImageKey = "Assets/Sprite/RoleBattle/{0}.png";
@@ -347,26 +347,14 @@ public class SpoilsUI : Component
         string.Format(CultureInfo.InvariantCulture, "{0}x　{1}\n", name, amount);
 
     /// <summary>
-    /// The description of an item: name and level (unless <paramref name="header"/> is false), the base
-    /// affixes at the level of the base roll, the divider, then the extra affixes at their levels.
+    /// The description of an item: name and level, the base affixes at the level of the base roll, the
+    /// divider, then the extra affixes at their levels.
     /// </summary>
-    internal static string EquipDescription(EquipData d, int lv, int bl, IList<int> fids, Func<int, int> flv, bool header = true)
+    internal static string EquipDescription(EquipData d, int lv, int bl, IList<int> fids, Func<int, int> flv)
     {
-        var m = M;
-        var sb = new StringBuilder(header ? string.Format(CultureInfo.InvariantCulture, "<size=30>{0}</size>\n等级:{1}\n", d.Nme, lv) : "");
-        int baseLevel = (int)MathF.Ceiling(bl * d.BaseLv / 100f);
-        foreach (int id in d.Baseid)
-            sb.Append(AffixLine(m, id, lv, baseLevel, d.Fl));
-        sb.Append(Divider);
-        for (int i = 0; i < fids.Count; i++)
-            sb.Append(AffixLine(m, fids[i], lv, flv(i), d.Fl));
-        return sb.ToString();
+        string head = string.Format(CultureInfo.InvariantCulture, "<size=30>{0}</size>\n等级:{1}\n", d.Nme, lv);
+        return head + EquipText.Affixes(M, d, lv, bl, fids, flv, new Dictionary<int, int>(), 0);
     }
-
-    private static string AffixLine(Manage m, int id, int lv, int flv, int fl) =>
-        (id >= 0 && id < m.AffixList.Count
-            ? m.AffixList[id].GetAffixMS(lv, flv, new Dictionary<int, int>(), fl, 0)
-            : TextTables.Missing("AffixList", id)) + "\n";
 
     /// <summary>One settlement run: the text, the bag indices of the dropped items and the slot counter.</summary>
     private sealed class Settlement(SpoilsUI ui)
