@@ -48,6 +48,17 @@ public sealed class TavernShopTests
         change(client.M.playerData);
     }
 
+    /// <summary>Takes followers out of the roster on both sides, as if they had never been recruited.</summary>
+    private static void Unrecruit(GameServer server, PlayerSession session, HeadlessClient client, params int[] ids)
+    {
+        Both(server, session, client, r =>
+        {
+            foreach (int id in ids)
+                r.RL.Rl[id].Base[1] = 0;
+        });
+        client.M.SoloRoleList.RemoveAll(f => ids.Contains(f.ID));
+    }
+
     private static void Settle(HeadlessClient client)
     {
         client.StepUntil(() => client.M.netjg != 4, "reply");
@@ -72,6 +83,7 @@ public sealed class TavernShopTests
             var items = r.GD.OtherData[0].Vl;
             (items[15], items[10], items[14], items[7], items[11]) = (2, 2, 1, 3, 1);
         }
+        Unrecruit(server, session, client, 2, 3);
         Both(server, session, client, r =>
         {
             Ingredients(r);
@@ -116,7 +128,18 @@ public sealed class TavernShopTests
         }
         Assert.Equal("这里的人早已经走了", Tip(() => pub.ZhaoMu_BTN(0)));
 
+        // A banquet the server refuses gives the ingredients back and keeps the tavern empty.
         Both(server, session, client, Ingredients);
+        server.ChangeRecord(session, r => r.GD.OtherData[0].Vl[15] = 0);
+        m.ConfirmOk = null;
+        pub.BanQuet_BTN();
+        client.StepUntil(() => m.ConfirmOk is not null, "refused banquet's question");
+        Assert.Equal(Manage.ReplyFailTip, m.LastTip);
+        Assert.Equal((2, 2), (m.playerData.GD.OtherData[0].Vl[15], m.playerData.GD.OtherData[0].Vl[10]));
+        Assert.Empty(m.playerData.GD.PubRl.Vl);
+        m.ConfirmCancel!();
+        server.ChangeRecord(session, r => r.GD.OtherData[0].Vl[15] = 2);
+
         var guests = Banquet();
         int card = Array.FindIndex(guests, f => Records.Stars(m.playerData.RL.Rl[f]) == 0);
         int newcomer = guests[card];
@@ -157,6 +180,7 @@ public sealed class TavernShopTests
         // A follower (normal tab, offer 3) for 2000 gold joins the roster on both sides.
         var follower = shop.ItemList[0][3];
         Assert.Equal(Proto.Shop.GoodsFollower, follower.Type);
+        Unrecruit(server, session, client, follower.Id);
         Buy(0, 3);
         Assert.Equal("购买成功", m.LastTip);
         Assert.Equal((1000, 1000), (m.playerData.GD.OtherData[0].Vl[0], Stored(server, session).GD.OtherData[0].Vl[0]));
