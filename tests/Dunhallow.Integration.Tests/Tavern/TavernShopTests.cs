@@ -94,6 +94,9 @@ public sealed class TavernShopTests
         client.StepUntil(() => client.M.LoadCanvasTra!.ChildCount > 0 && Screen<Pub>(client).data.Count > 0, "tavern");
         var pub = Screen<Pub>(client);
         pub.lsmeal = [0, 1, 5];
+        pub.ChoseMealArea();
+        pub.ChoseMealArea();
+        Assert.Equal(1, pub.SceneObject.Find("食材选择/Chose/区域/ItemChose/ItemMask/ItemList")!.ChildCount);
 
         int[] Banquet()
         {
