@@ -61,7 +61,7 @@ public sealed class CraftHandlers(IReadOnlyList<CraftHandlers.Blueprint> bluepri
 
     /// <summary>
     /// What a new player owns of the workshop: the building at level 1, the first artisan at level 1 and the
-    /// first two blueprints.
+    /// first blueprint (the shop sells more).
     /// </summary>
     public static void FirstRun(PlayerData record)
     {
@@ -71,7 +71,7 @@ public sealed class CraftHandlers(IReadOnlyList<CraftHandlers.Blueprint> bluepri
         {
             gd.OtherData[ArtisanRow].Vl[0] = 1;
         }
-        while (gd.MakeRecs.Count < 2)
+        if (gd.MakeRecs.Count == 0)
         {
             gd.MakeRecs.Add(true);
         }
