@@ -90,13 +90,15 @@ def work_ui():
         node("Float", [150, 150, 0], [10, 10]),
     ], shown=False, color="#141A22F8")
     level = panel("Level", [
-        node("Masters", [-700, 300, 0], [200, 600]),
-        node("MasterImg", [-200, 300, 0], [200, 200], [image("#FFFFFF")]),
-        label("MasterStr", "", 28, [900, 520], [300, 150, 0], "#FFFFFF", "UpperLeft"),
+        node("Masters", [-760, 300, 0], [200, 600]),
+        node("MasterImg", [-480, 300, 0], [200, 200], [image("#FFFFFF")]),
+        label("MasterStr", "", 28, [1000, 520], [250, 150, 0], "#FFFFFF", "UpperLeft"),
         label("Cost4", "", 30, [260, 50], [-300, -250, 0]),
         label("Cost2", "", 30, [260, 50], [0, -250, 0]),
         label("Cost3", "", 30, [260, 50], [300, -250, 0]),
-        label("CostNames", "灵　　　　　　　石料　　　　　　　铁锭", 26, [900, 40], [0, -200, 0], "#A0A0A0"),
+        label("Name4", "灵", 26, [260, 40], [-300, -200, 0], "#A0A0A0"),
+        label("Name2", "石料", 26, [260, 40], [0, -200, 0], "#A0A0A0"),
+        label("Name3", "铁锭", 26, [260, 40], [300, -200, 0], "#A0A0A0"),
         text_button("Confirm", "升级", [0, -360, 0], [260, 90], [], "#7A5A2A"),
         text_button("Close", "返回", [600, -420, 0], [240, 90], [call("ChildBack_BTN", {"ref": "Level"})], "#5A3C3C"),
     ], shown=False, color="#141A22F8")
