@@ -141,7 +141,9 @@ def details_canvas():
             "JYTxt": ref("Base/Cost/Value"), "ThisCanvas": ref(""),
             "DetailCG": [ref("Base/Tab0"), ref("Base/Tab1")], "LS": ref("LS"), "LockImage": ref("Base/Lock"),
             "TanentStr": ref("Base/Tab1/Text"), "RoleDateCG": ref("Base"), "ChangeEquipCG": ref("Change"),
-            "ShowEquip": ref("Base/ShowEquip"),
+            "ShowEquip": ref("Base/ShowEquip"), "OldEquip": ref("Change/Old"), "NewEquip": ref("Change/New"),
+            "EquipBTN_Txt": ref("Change/Action/Text"), "FineIF": ref("Change/Search"),
+            "EquiListTra": ref("Change/Grid/View/Content"), "EquiScroll": ref("Change/Grid"),
         }},
     ], children=[
         node("LS", size=[10, 10], components=[{"type": "LoadSprite"}]),
@@ -180,11 +182,54 @@ def details_canvas():
                  {"type": "EquipUI", "fields": {"Nme": ref("Base/ShowEquip/Nme"), "Afx": ref("Base/ShowEquip/Afx"),
                                                  "Lc": ref("Base/ShowEquip/Lock")}}], [
                 label("Nme", "", 30, [560, 80], [0, 100, 0], "#FFFFFF", "UpperLeft"),
-                label("Afx", "", 24, [560, 200], [0, -40, 0], "#FFFFFF", "UpperLeft"),
-                node("Lock", [260, 120, 0], [40, 40], [image("#E0C040")]),
+                label("Afx", "", 24, [560, 150], [0, -20, 0], "#FFFFFF", "UpperLeft"),
+                node("Lock", [255, 115, 0], [50, 50], [image("#E0C040"), button([call("RoleDetails", "LockEquip", True)])],
+                     [label("Text", "锁", 26, [50, 50], color="#202020")]),
+                text_button("Change", "更换", [-170, -115, 0], [160, 56], [call("RoleDetails", "OpenChangeEuip")]),
+                text_button("TakeOff", "卸下", [0, -115, 0], [160, 56], [call("RoleDetails", "DeowEquip_BTN")], "#6A4A3C"),
+                text_button("Close", "关闭", [170, -115, 0], [160, 56],
+                            [{"target": "Base/ShowEquip", "method": "SetActive", "arg": False}], "#5A3C3C"),
             ], active=False),
         ]),
-        panel("Change", size=[0, 0], anchor=FULL),
+        change_view(),
+    ])
+
+
+def text_panel(name, pos, lock_call=None):
+    path = "Change/" + name
+    children = [
+        label("Nme", "", 30, [480, 90], [-10, 95, 0], "#FFFFFF", "UpperLeft"),
+        label("Afx", "", 22, [480, 190], [0, -45, 0], "#FFFFFF", "UpperLeft"),
+    ]
+    lock = [image("#E0C040")] + ([button([lock_call])] if lock_call else [])
+    children.append(node("Lock", [225, 115, 0], [50, 50], lock, [label("Text", "锁", 26, [50, 50], color="#202020")]))
+    return node(name, pos, [520, 300], [image("#101820F0"),
+                {"type": "EquipUI", "fields": {"Nme": ref(path + "/Nme"), "Afx": ref(path + "/Afx"), "Lc": ref(path + "/Lock")}}],
+                children, active=False)
+
+
+def change_view():
+    content = "Change/Grid/View/Content"
+    return panel("Change", size=[0, 0], anchor=FULL, children=[
+        text_panel("Old", [-640, 200, 0], call("RoleDetails", "LockEquip", True)),
+        text_button("TakeOff", "卸下", [-640, 10, 0], [200, 70], [call("RoleDetails", "DeowEquip_BTN")], "#6A4A3C"),
+        text_panel("New", [-640, -200, 0], call("RoleDetails", "LockEquip", False)),
+        node("Search", [200, 400, 0], [500, 70], [image("#FFFFFF"), {"type": "InputField", "fields": {
+            "TextComponent": ref("Change/Search/Text"), "Placeholder": ref("Change/Search/Placeholder")}}], [
+            label("Placeholder", "名称或词缀，用逗号分隔", 26, [480, 60], color="#909090", align="MiddleLeft"),
+            label("Text", "", 28, [480, 60], color="#202020", align="MiddleLeft"),
+        ]),
+        text_button("Find", "搜索", [560, 400, 0], [160, 70], [call("RoleDetails", "FineEuip")]),
+        node("Grid", [330, 20, 0], [960, 640], [
+            {"type": "ScrollRect", "fields": {"Content": ref(content), "Viewport": ref("Change/Grid/View"),
+                                              "Horizontal": False}},
+        ], [
+            node("View", size=[0, 0], anchor=FULL, components=[{"type": "RectMask"}, image("#00000040")],
+                 children=[node("Content", [0, 320, 0], [950, 640], anchor=([0.5, 1], [0.5, 1]), pivot=[0.5, 1])]),
+        ]),
+        text_button("Dismantle", "分解模式", [80, -420, 0], [200, 80], [call("RoleDetails", "DeleteEquip")], "#6A4A3C"),
+        text_button("Action", "装备", [330, -420, 0], [200, 80], [call("RoleDetails", "ChangeEuip_BTN")], "#3C6A48"),
+        text_button("Leave", "返回", [580, -420, 0], [200, 80], [call("RoleDetails", "UpdataSR")], "#5A3C3C"),
     ])
 
 
