@@ -195,9 +195,9 @@ def details_canvas():
     ])
 
 
-def text_panel(name, pos, lock_call=None):
+def text_panel(name, pos, lock_call=None, extra=None):
     path = "Change/" + name
-    children = [
+    children = (extra or []) + [
         label("Nme", "", 30, [480, 90], [-10, 95, 0], "#FFFFFF", "UpperLeft"),
         label("Afx", "", 22, [480, 190], [0, -45, 0], "#FFFFFF", "UpperLeft"),
     ]
@@ -211,8 +211,8 @@ def text_panel(name, pos, lock_call=None):
 def change_view():
     content = "Change/Grid/View/Content"
     return panel("Change", size=[0, 0], anchor=FULL, children=[
-        text_panel("Old", [-640, 200, 0], call("RoleDetails", "LockEquip", True)),
-        text_button("TakeOff", "卸下", [-640, 10, 0], [200, 70], [call("RoleDetails", "DeowEquip_BTN")], "#6A4A3C"),
+        text_panel("Old", [-640, 200, 0], call("RoleDetails", "LockEquip", True), [
+            text_button("TakeOff", "卸下", [0, -190, 0], [200, 70], [call("RoleDetails", "DeowEquip_BTN")], "#6A4A3C")]),
         text_panel("New", [-640, -200, 0], call("RoleDetails", "LockEquip", False)),
         node("Search", [200, 400, 0], [500, 70], [image("#FFFFFF"), {"type": "InputField", "fields": {
             "TextComponent": ref("Change/Search/Text"), "Placeholder": ref("Change/Search/Placeholder")}}], [
