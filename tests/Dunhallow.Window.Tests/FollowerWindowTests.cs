@@ -12,6 +12,7 @@ public sealed class FollowerWindowTests : IDisposable
     // The first run's intro line takes the first tap; the second opens the roster (a tap on the open roster's
     // background does nothing). Follower button at canvas (90, -470); card 0 of the roster at (-345, 172); the sheet's level-up at (-560, -120).
     private const string RosterButtonTap = "700 673";
+    private const string TeamButtonTap = "820 673";
     private const string FirstCardTap = "410 197";
     private const string LevelUpTap = "267 439";
 
@@ -76,5 +77,24 @@ public sealed class FollowerWindowTests : IDisposable
         Assert.True(p.Count(new Rectangle(180, 140, 170, 180), c => c.B > 150) > 2000, "no portrait");
         Assert.True(p.Count(new Rectangle(425, 190, 260, 260), c => Near(c, new Color(0x28, 0x28, 0x30), 12)) > 3000, "no slot cells");
         Assert.True(p.Count(new Rectangle(230, 475, 60, 25), White) > 20, "no cost");
+    }
+
+    [Fact]
+    public void TheLineupScreenShowsTheSlotsAndTheFollowerGrid()
+    {
+        var (p, log) = Run("lineup", 1200, $"1000 tap {TeamButtonTap}", $"1060 tap {TeamButtonTap}");
+
+        Assert.DoesNotContain("场景未找到", log);
+        Assert.True(p.Count(new Rectangle(55, 25, 80, 45), White) > 150, "the title 队伍 is not drawn");
+        // Slot 0 holds the lineup's follower (portrait and names); slots 1 to 5 are empty cards ("空" on black frames).
+        Assert.True(p.Count(new Rectangle(230, 70, 90, 90), c => c.B > 120) > 1500, "slot 0 has no portrait");
+        for (int i = 1; i < 6; i++)
+        {
+            int centre = 640 + (int)((i - 2.5f) * 220 * 2f / 3f);
+            Assert.True(p.Count(new Rectangle(centre - 20, 175, 40, 25), White) > 15, $"slot {i} has no 空");
+        }
+        // The grid lists the four followers of a new player, the lineup's one with its badge.
+        Assert.True(p.Count(new Rectangle(350, 300, 570, 180), White) > 400, "the follower grid is empty");
+        Assert.True(p.Count(new Rectangle(365, 306, 100, 28), c => Near(c, new Color(0x98, 0x30, 0x30), 30)) > 400, "no lineup badge");
     }
 }
