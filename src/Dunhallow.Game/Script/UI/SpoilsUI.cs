@@ -302,7 +302,7 @@ public class SpoilsUI : Component
                     if (ShowCell(i, null, null) is { } roleCell && Picture(roleCell) is { } roleImage)
                         LoadRoleImage(roleImage, item.Id);
                     if (grant)
-                        GrantFollower(item.Id, raised, item.Lv);
+                        M.GrantFollowerBase(item.Id, raised, item.Lv);
                     break;
                 default:
                     Cell(i)?.SetActive(true);
@@ -333,17 +333,6 @@ public class SpoilsUI : Component
             return;
         }
         M.OnlyChangeCuree(item.Id, item.Lv);
-    }
-
-    private static void GrantFollower(int id, int index, int amount)
-    {
-        var roles = M.playerData.RL.Rl;
-        if (id < 0 || id >= roles.Count || index < 0 || index >= roles[id].Base.Count)
-        {
-            GameLog.Missing("RL.Base", id);
-            return;
-        }
-        roles[id].Base[index] += amount;
     }
 
     private static int At(IList<int> values, int i) => i >= 0 && i < values.Count ? values[i] : 0;
@@ -392,7 +381,10 @@ public class SpoilsUI : Component
                     break;
                 case ChangeKind.FollowerBase:
                     string follower = Row(m.RoleList, e.A, "RoleList", e).Nme;
+                    int stars = e.A >= 0 && e.A < record.RL.Rl.Count ? Records.Stars(record.RL.Rl[e.A]) : 0;
                     ChangeList.Apply(record, e);
+                    if (e.T == Recruit.StarIndex && Recruit.Joins(stars, e.V))
+                        m.JoinRoster(e.A);
                     Text.Append("【").Append(follower).Append(e.T == 1 ? "】的星级提升了\n" : "】的等级提升了\n");
                     break;
                 case ChangeKind.TaskStage:
