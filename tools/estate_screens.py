@@ -34,11 +34,13 @@ def back(component):
     return text_button("Back", "返回", [820, 460, 0], [200, 90], [call(component, "Back_BTN")], "#5A3C3C")
 
 
-def scroll(name, pos, size, content_height, children=None):
-    """A vertical scroll view whose content (name/View/Content) hangs from the top and spans the width."""
+def scroll(name, pos, size, content_height, children=None, at=""):
+    """A vertical scroll view whose content (name/View/Content) hangs from the top and spans the width;
+    <at> is the path of its parent in the template."""
+    path = at + name
     return node(name, pos, size, [
-        {"type": "ScrollRect", "fields": {"Content": {"ref": "%s/View/Content" % name},
-                                          "Viewport": {"ref": "%s/View" % name}, "Horizontal": False}},
+        {"type": "ScrollRect", "fields": {"Content": {"ref": "%s/View/Content" % path},
+                                          "Viewport": {"ref": "%s/View" % path}, "Horizontal": False}},
     ], [
         node("View", size=[0, 0], anchor=FULL, components=[{"type": "RectMask"}, image("#00000030")], children=[
             node("Content", [0, size[1] / 2, 0], [0, content_height], anchor=TOP, pivot=[0.5, 1],
@@ -82,7 +84,7 @@ def tujian_ui():
             label("NME", "", 46, [1000, 70], [0, 380, 0]),
             node("Img", [-330, 200, 0], [220, 220], [image("#FFFFFF")]),
             node("BasSX", [180, 200, 0], [560, 220], [image("#00000040")], hp + att + spd, active=False),
-            scroll("Text", [0, -190, 0], [1060, 460], 1800, [
+            scroll("Text", [0, -190, 0], [1060, 460], 1800, at="Detail/", children=[
                 node("JJ", [0, 0, 0], [1020, 1800], [text("", 28, "#FFFFFF", "UpperLeft")], pivot=[0.5, 1]),
             ]),
         ]),
@@ -103,8 +105,9 @@ def slider(name, pos, method):
     ])
 
 
-def input_field(name, pos, size, value, placeholder, limit=0):
-    fields = {"TextComponent": {"ref": name + "/Text"}, "Placeholder": {"ref": name + "/Placeholder"},
+def input_field(name, pos, size, value, placeholder, limit=0, at=""):
+    path = at + name
+    fields = {"TextComponent": {"ref": path + "/Text"}, "Placeholder": {"ref": path + "/Placeholder"},
               "Value": value}
     if limit:
         fields["CharacterLimit"] = limit
@@ -127,7 +130,7 @@ def batch_panel():
             label("Caption", "自动分解", 48, [800, 80], [0, 380, 0]),
             node("Image", [0, 180, 0], [1300, 300], children=[
                 node("LvLabel", [-330, 90, 0], [300, 64], [text("等级低于", 32, "#FFFFFF", "MiddleLeft")], [
-                    input_field("LvChose", [300, 0, 0], [260, 64], "0", "等级"),
+                    input_field("LvChose", [300, 0, 0], [260, 64], "0", "等级", at=img + "/LvLabel/"),
                 ]),
                 label("PZLabel", "品质", 32, [300, 64], [-330, 0, 0], "#FFFFFF", "MiddleLeft"),
                 node("PZChose", [-30, 0, 0], [300, 64], [
@@ -160,7 +163,7 @@ def picker():
     ], children=[
         node("Background", [0, 0, 0], [1300, 860], [image("#26303CF8")]),
         *tabs,
-        scroll("List", [0, -40, 0], [960, 620], 300),
+        scroll("List", [0, -40, 0], [960, 620], 300, at="ChoseE/"),
         text_button("Close", "关闭", [0, -390, 0], [240, 80], [hide("ChoseE")], "#5A3C3C"),
     ])
 
