@@ -53,7 +53,7 @@ def nomal_btn():
     return node("NomalBTN", size=[600, 100], pivot=[0.5, 1], components=[image("#2E3A4A"), {"type": "Button"}],
                 children=[
                     label("Text", "", 36, [520, 100], [0, -50, 0]),
-                    label("Mark", "★", 36, [60, 100], [260, -50, 0], "#FFD966"),
+                    node("Mark", [260, -50, 0], [60, 100], [text("★", 36, "#FFD966")], active=False),
                 ])
 
 
@@ -96,12 +96,11 @@ def tujian_ui():
 def slider(name, pos, method):
     return node(name, pos, [600, 28], [
         image("#3A3F48"),
-        {"type": "Slider", "fields": {"FillRect": {"ref": name + "/Fill"}, "HandleRect": {"ref": name + "/Handle"},
-                                      "MaxValue": 100, "WholeNumbers": True, "Value": 100,
-                                      "OnValueChanged": [call("SetUI", method)]}},
+        {"type": "Slider", "fields": {"FillRect": {"ref": name + "/Fill"}, "MaxValue": 100, "WholeNumbers": True,
+                                      "Value": 100, "OnValueChanged": [call("SetUI", method)]}},
     ], [
-        node("Fill", size=[0, 0], anchor=([0, 0], [1, 1]), components=[image("#4CC36B")]),
-        node("Handle", size=[40, 48], anchor=([1, 0], [1, 1]), components=[image("#FFFFFF")]),
+        # The fill grows from the left edge: its pivot sits there.
+        node("Fill", [-300, 0, 0], [0, 0], anchor=([0, 0], [1, 1]), pivot=[0, 0.5], components=[image("#4CC36B")]),
     ])
 
 
@@ -210,7 +209,9 @@ def task_ui():
         scroll("List", [-590, -40, 0], [640, 860], 0),
         node("Detail", [330, -40, 0], [1120, 860], [image("#202A36F8")], [
             label("TaskContent", "", 32, [1040, 660], [0, 70, 0], "#FFFFFF", "UpperLeft"),
-            text_button("Track", "追踪", [-220, -350, 0], [300, 90]),
+            # The track button's image turns white (tracked) or faint white: its caption is dark.
+            node("Track", [-220, -350, 0], [300, 90], [image("#FFFFFF4C"), {"type": "Button"}],
+                 [label("Text", "追踪", 34, [300, 90], None, "#1E2430")]),
             text_button("FangQi", "放弃", [220, -350, 0], [300, 90], color="#7A4A3C"),
         ]),
         back("TaskListUI"),
