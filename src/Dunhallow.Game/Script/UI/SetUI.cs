@@ -1,8 +1,7 @@
 using System.Globalization;
-using System.Text;
 using Dunhallow.Engine;
+using Dunhallow.Proto;
 using Dunhallow.Engine.UI;
-using Google.Protobuf;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
 
@@ -114,7 +113,7 @@ public class SetUI : Component
         }
         if (!m.JiaoYan(name))
             return;
-        var put = new Put { Type = 7, ID = 0, Content = ByteString.CopyFrom(Encoding.UTF8.GetBytes(name)) };
+        var put = Messages.PlayerRename.Put(Bodies.Text(name));
         m.ServerActionStar(put, () =>
         {
             gd.Nme = name;
@@ -128,7 +127,7 @@ public class SetUI : Component
         var m = Manage.Instance;
         m.XianShi(m.PlanCG);
         m.netjg = 4;
-        m.GetNet(new Put { Type = 6, ID = 0 });
+        m.GetNet(Messages.MailOpen.Put());
     }
 
     public void OpenTuJian() => Manage.Instance.OpenJM(Manage.TuJianKey);
@@ -208,7 +207,7 @@ public class SetUI : Component
         int quality = Panel<Dropdown>(QualityPath)?.Value ?? 0;
         bool special = Panel<Toggle>(SpecialPath)?.IsOn ?? false;
         var rule = new Int32Array { Vl = { level, quality, special ? 1 : 0 } };
-        m.ServerActionStar(new Put { Type = 7, ID = 7, Content = rule.ToByteString() }, () =>
+        m.ServerActionStar(Messages.DismantleRule.Put(rule), () =>
         {
             var gd = m.playerData.GD;
             gd.Dellv = level;
@@ -221,7 +220,7 @@ public class SetUI : Component
             }
             var keep = BCId.ToList();
             var list = new Int32Array { Vl = { keep } };
-            m.ServerActionStar(new Put { Type = 7, ID = 9, Content = list.ToByteString() }, () =>
+            m.ServerActionStar(Messages.DismantleKeepList.Put(list), () =>
             {
                 gd.BcE.Clear();
                 gd.BcE.AddRange(keep);

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Dunhallow.Engine;
+using Dunhallow.Proto;
 using Dunhallow.Engine.UI;
-using Google.Protobuf;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
 
@@ -139,7 +139,7 @@ public class TaskListUI : Component
         }
         m.NewConfirm(ConfirmText, () =>
         {
-            var put = new Put { Type = 5, ID = 2, Content = new Int32Array { Vl = { at.Id } }.ToByteString() };
+            var put = Messages.TaskAbandon.Put(new Int32Array { Vl = { at.Id } });
             m.ServerActionStar(put, () => Abandoned(at));
         });
     }
