@@ -13,39 +13,18 @@ namespace Dunhallow.Integration.Tests.Estate;
 [Collection(ClientCollection.Name)]
 public sealed class EstateEndToEndTests : IDisposable
 {
-    private readonly string _data = HeadlessClient.TempDir("estate-client");
+    private readonly ServedGame _game = new("estate");
     private readonly GameServer _server;
     private readonly GameRun _run;
 
     public EstateEndToEndTests()
     {
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0, DataDir = HeadlessClient.TempDir("estate-server"), ContentDir = GameRun.ContentRoot(), TickInterval = TimeSpan.Zero, Log = _ => { },
-        });
-        _server.Start();
-        _run = new GameRun(_data, _server.Port);
-        _run.StartGame();
-        StepUntil(() => M.netjg != 4, "the start-up's requests");
+        _server = _game.Server;
+        _run = _game.Run;
         M.SpeakObj?.SetActive(false);
     }
 
-    public void Dispose()
-    {
-        _run.Dispose();
-        _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        Manage.ToDoList.Clear();
-        foreach (var dir in new[] { _data, _server.Store.Folder })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _game.Dispose();
 
     private Manage M => _run.M!;
 
