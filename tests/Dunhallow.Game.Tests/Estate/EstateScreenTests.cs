@@ -278,6 +278,7 @@ public sealed class EstateScreenTests : IDisposable
         Reply(7, 0);
         var list = rig.Sent();
         Assert.Equal((7, 9, "1"), (list.Type, list.ID, Ints(list)));
+        Assert.Equal(1f, rig.Wait.Alpha);
         Reply(7, -1);
         Assert.Equal((10, 2, false), (rig.GD.Dellv, rig.GD.Delpz, rig.GD.Delxy));
         Assert.Equal([0, 1], rig.GD.BcE);

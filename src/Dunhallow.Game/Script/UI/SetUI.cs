@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Dunhallow.Engine;
 using Dunhallow.Proto;
@@ -218,14 +219,21 @@ public class SetUI : Component
                 BatchDeleteTra?.SetActive(false);
                 return;
             }
-            var keep = BCId.ToList();
-            var list = new Int32Array { Vl = { keep } };
-            m.ServerActionStar(Messages.DismantleKeepList.Put(list), () =>
-            {
-                gd.BcE.Clear();
-                gd.BcE.AddRange(keep);
-                BatchDeleteTra?.SetActive(false);
-            });
+            StartRoutine(SendKeepList(BCId.ToList()));
+        });
+    }
+
+    /// <summary>Sends the keep list one frame after the rule's wait has ended, so that its own wait shows the panel.</summary>
+    private IEnumerator SendKeepList(List<int> keep)
+    {
+        yield return null;
+        var m = Manage.Instance;
+        m.ServerActionStar(Messages.DismantleKeepList.Put(new Int32Array { Vl = { keep } }), () =>
+        {
+            var gd = m.playerData.GD;
+            gd.BcE.Clear();
+            gd.BcE.AddRange(keep);
+            BatchDeleteTra?.SetActive(false);
         });
     }
 }
