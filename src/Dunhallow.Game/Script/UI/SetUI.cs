@@ -219,7 +219,9 @@ public class SetUI : Component
                 BatchDeleteTra?.SetActive(false);
                 return;
             }
-            StartRoutine(SendKeepList(BCId.ToList()));
+            // A screen closed during the wait keeps no edited list to send.
+            if (Component.Exists(this))
+                StartRoutine(SendKeepList(BCId.ToList()));
         });
     }
 
