@@ -54,6 +54,7 @@ public sealed class GameServer : IAsyncDisposable
         MailHandlers.Register(Handlers);
         CraftHandlers.Register(Handlers, new CraftHandlers(CraftHandlers.Load(ContentRoot, Log)));
         FollowerHandlers.Register(Handlers);
+        EquipHandlers.Register(Handlers);
         MapEventHandlers.Register(Handlers, new MapScriptBook(ContentRoot, Log));
         BattleHandlers.Register(Handlers, new BattleHandlers(new TaskEngine(new TaskBook(ContentRoot, Log)), BattleBook.Load(ContentRoot, Log)));
         TavernHandlers.Register(Handlers, new TavernHandlers());
