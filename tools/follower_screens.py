@@ -137,6 +137,8 @@ def details_canvas():
             "ShowEquip": ref("Base/ShowEquip"), "OldEquip": ref("Change/Old"), "NewEquip": ref("Change/New"),
             "EquipBTN_Txt": ref("Change/Action/Text"), "FineIF": ref("Change/Search"),
             "EquiListTra": ref("Change/Grid/View/Content"), "EquiScroll": ref("Change/Grid"),
+            "BatchDeleteTra": ref("Change/BatchDelete"),
+            "zbt": [ref("Change/BatchDelete/Background/Image/Kinds/%d" % k) for k in range(8)],
             "TactPanel": ref("战术设定"), "TactTra": ref("战术设定/Rows"), "AttackTarget": ref("战术设定/Rows/Target/Attack"),
             "HealTarget": ref("战术设定/Rows/Target/Heal"),
         }},
@@ -205,12 +207,51 @@ def text_panel(name, pos, lock_call=None, extra=None):
                 children, active=False)
 
 
+KIND_NAMES = ["武器", "副手", "头部", "胸甲", "手套", "腰带", "鞋子", "饰品"]
+QUALITY_BOUNDS = ["不分解"] + ["词缀少于%d条" % k for k in range(1, 7)]
+
+
+def toggle(name, path, pos, caption, on=False):
+    return node(name, pos, [48, 48], [image("#404850"), {"type": "Toggle", "fields": {"Graphic": ref(path + "/Check"), "IsOn": on}}], [
+        node("Check", [0, 0, 0], [34, 34], [image("#4CC36B")]),
+        label("Label", caption, 26, [140, 48], [100, 0, 0], "#FFFFFF", "MiddleLeft"),
+    ])
+
+
+def batch_panel():
+    p = "Change/BatchDelete/Background/Image"
+    kinds = [toggle(str(k), p + "/Kinds/" + str(k), [(k % 4) * 190 - 300, -(k // 4) * 70, 0], KIND_NAMES[k])
+             for k in range(8)]
+    return node("BatchDelete", [0, 0, 0], [0, 0], [image("#000000A0"), button()], [
+        node("Background", [0, 0, 0], [900, 640], [image("#1E2430")], [
+            node("Image", [0, 0, 0], [860, 600], children=[
+                label("Title", "批量分解", 40, [400, 60], [0, 260, 0], "#FFD966"),
+                label("PZLabel", "品质", 28, [120, 56], [-340, 170, 0]),
+                dropdown("PZChose", p + "/PZChose", [-60, 170, 0], [380, 56], QUALITY_BOUNDS),
+                node("LvLabel", [-340, 90, 0], [120, 56], [text("等级低于", 28)], [
+                    node("LvChose", [280, 0, 0], [240, 56], [image("#FFFFFF"), {"type": "InputField", "fields": {
+                        "TextComponent": ref(p + "/LvLabel/LvChose/Text"), "CharacterLimit": 3}}], [
+                        label("Text", "0", 28, [220, 50], color="#202020", align="MiddleLeft"),
+                    ]),
+                ]),
+                toggle("XYChose", p + "/XYChose", [220, 90, 0], "特殊装备"),
+                node("Kinds", [0, 0, 0], [800, 140], children=kinds),
+                text_button("Go", "分解", [-120, -230, 0], [200, 70], [call("RoleDetails", "BatchDelete")], "#6A4A3C"),
+                text_button("Close", "关闭", [120, -230, 0], [200, 70],
+                            [{"target": "Change/BatchDelete", "method": "SetActive", "arg": False}], "#5A3C3C"),
+            ]),
+        ]),
+    ], active=False, anchor=FULL)
+
+
 def change_view():
     content = "Change/Grid/View/Content"
     return panel("Change", size=[0, 0], anchor=FULL, children=[
         text_panel("Old", [-640, 200, 0], call("RoleDetails", "LockEquip", True), [
-            text_button("TakeOff", "卸下", [0, -190, 0], [200, 70], [call("RoleDetails", "DeowEquip_BTN")], "#6A4A3C")]),
-        text_panel("New", [-640, -200, 0], call("RoleDetails", "LockEquip", False)),
+            text_button("TakeOff", "卸下", [-110, -190, 0], [200, 70], [call("RoleDetails", "DeowEquip_BTN")], "#6A4A3C"),
+            text_button("Rework", "改造", [110, -190, 0], [200, 70], [call("RoleDetails", "GaiZao_BTN", True)])]),
+        text_panel("New", [-640, -200, 0], call("RoleDetails", "LockEquip", False), [
+            text_button("Rework", "改造", [0, -190, 0], [200, 70], [call("RoleDetails", "GaiZao_BTN", False)])]),
         node("Search", [200, 400, 0], [500, 70], [image("#FFFFFF"), {"type": "InputField", "fields": {
             "TextComponent": ref("Change/Search/Text"), "Placeholder": ref("Change/Search/Placeholder")}}], [
             label("Placeholder", "名称或词缀，用逗号分隔", 26, [480, 60], color="#909090", align="MiddleLeft"),
@@ -225,6 +266,8 @@ def change_view():
                  children=[node("Content", [0, 320, 0], [950, 640], anchor=([0.5, 1], [0.5, 1]), pivot=[0.5, 1])]),
         ]),
         text_button("Dismantle", "分解模式", [80, -420, 0], [200, 80], [call("RoleDetails", "DeleteEquip")], "#6A4A3C"),
+        text_button("Batch", "批量分解", [-170, -420, 0], [200, 80], [call("RoleDetails", "OpenPLDelete")], "#6A4A3C"),
+        batch_panel(),
         text_button("Action", "装备", [330, -420, 0], [200, 80], [call("RoleDetails", "ChangeEuip_BTN")], "#3C6A48"),
         text_button("Leave", "返回", [580, -420, 0], [200, 80], [call("RoleDetails", "UpdataSR")], "#5A3C3C"),
     ])

@@ -70,5 +70,18 @@ public sealed class WearTests
         sheet.StartRoutine(sheet.DeleteEuips([2, 0]));
         Settle("dismantle");
         Assert.Equal("-1,-1,-1,-1,-1,-1,-1,-1,9 | 11,1", Shape(m.playerData));
+
+        // The batch of the weapon slot's kind below level 4: both weapons; "分解完成" only once accepted.
+        using var log = Log.Capture();
+        sheet.EuipSet(0);
+        sheet.OpenPLDelete();
+        sheet.BatchDeleteTra!.Find("Background/Image/LvLabel/LvChose")!.GetComponent<InputField>()!.Value = "4";
+        sheet.BatchDeleteTra.Find("Background/Image/PZChose")!.GetComponent<Dropdown>()!.Value = 1;
+        sheet.BatchDelete();
+        m.ConfirmOk!();
+        Assert.DoesNotContain(log.Infos, l => l.Contains("分解完成", StringComparison.Ordinal));
+        Settle("batch");
+        Assert.Contains(log.Infos, l => l.Contains("分解完成", StringComparison.Ordinal));
+        Assert.Equal("-1,-1,-1,-1,-1,-1,-1,-1,9 | ", Shape(m.playerData));
     }
 }

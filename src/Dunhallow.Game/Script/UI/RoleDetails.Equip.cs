@@ -351,7 +351,9 @@ public partial class RoleDetails
     }
 
     /// <summary>The dismantle request 2/0 [positions ascending] with its own wait; the pieces go last to first.</summary>
-    public IEnumerator DeleteEuips(List<int> vl)
+    public IEnumerator DeleteEuips(List<int> vl) => DeleteEuips(vl, null);
+
+    private IEnumerator DeleteEuips(List<int> vl, Action? done)
     {
         var m = Mg;
         vl.Sort();
@@ -366,6 +368,135 @@ public partial class RoleDetails
                 Log.Error("分解失败：" + e.Message);
             }
             FineEuip();
+            done?.Invoke();
         }, () => m.NewTips(DismantleFailedTip));
     }
+
+    public const string BatchTooFastTip = "太快了，慢一点吧!";
+    public const string BatchQuestion = "是否确定批量分解装备？";
+    public const string BadNumberTip = "请输入正确的数字!";
+    public const string BatchDoneTip = "分解完成";
+    public const string ClosedTip = "该功能还未开启";
+    public const string RuneBoundTip = "该装备已经被强大的符文之力所包裹，不能改造";
+    public const string SpecialTip = "特殊装备，不能改造";
+    public const string WorkshopKey = Manage.LoadCastworkPrefix + "EuipMakeUI.castwork";
+    public const int WorkshopStage = 19;
+
+    public SceneObject? BatchDeleteTra;
+    public List<Toggle> zbt = new();
+
+    private Dropdown? BatchQuality => BatchDeleteTra?.Find("Background/Image/PZChose")?.GetComponent<Dropdown>();
+
+    private InputField? BatchLevel => BatchDeleteTra?.Find("Background/Image/LvLabel/LvChose")?.GetComponent<InputField>();
+
+    private Toggle? BatchSpecial => BatchDeleteTra?.Find("Background/Image/XYChose")?.GetComponent<Toggle>();
+
+    /// <summary>
+    /// The bag positions a batch dismantle takes, ascending: pieces not locked, with fewer than <paramref name="q"/>
+    /// extra affixes, below level <paramref name="level"/>, of special kind 0 unless <paramref name="special"/>, and
+    /// of a kind whose toggle is on.
+    /// </summary>
+    public static List<int> BatchPick(IReadOnlyList<Euip> bag, IReadOnlyList<EquipData> table, int q, int level, bool special, IReadOnlyList<bool> kinds)
+    {
+        var picked = new List<int>();
+        for (int i = 0; i < bag.Count; i++)
+        {
+            var e = bag[i];
+            if (e.Lock || e.Fids.Count >= q || e.Lv >= level || (e.Type != 0 && !special))
+                continue;
+            int kind = e.Id >= 0 && e.Id < table.Count ? table[e.Id].Type : -1;
+            if (kind >= 0 && kind < kinds.Count && kinds[kind])
+                picked.Add(i);
+        }
+        return picked;
+    }
+
+    /// <summary>Opens the batch panel reset: quality 0, level 0, no special pieces, only the slot's kind.</summary>
+    public void OpenPLDelete()
+    {
+        if (delete || BatchDeleteTra is null)
+            return;
+        BatchQuality?.SetValueWithoutNotify(0);
+        if (BatchLevel is { } lv)
+            lv.Value = "0";
+        if (BatchSpecial is { } x)
+            x.IsOn = false;
+        for (int k = 0; k < zbt.Count; k++)
+            zbt[k].IsOn = k == SlotKind(EuipType);
+        BatchDeleteTra.SetActive(true);
+    }
+
+    /// <summary>The batch dismantle, after a confirm; "分解完成" shows only once the server accepts it.</summary>
+    public void BatchDelete()
+    {
+        var m = Mg;
+        if (m.netjg == 4)
+        {
+            m.NewTips(BatchTooFastTip);
+            return;
+        }
+        m.NewConfirm(BatchQuestion, () =>
+        {
+            int q = BatchQuality?.Value ?? 0;
+            bool x = BatchSpecial?.IsOn ?? false;
+            if (BatchLevel is not { } field || !int.TryParse(field.Value, System.Globalization.NumberStyles.Integer,
+                    System.Globalization.CultureInfo.InvariantCulture, out int level))
+            {
+                m.NewTips(BadNumberTip);
+                return;
+            }
+            field.Value = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var picked = BatchPick(m.playerData.EL.EL, m.EquipList, q, level, x, zbt.Select(t => t.IsOn).ToList());
+            StartRoutine(DeleteEuips(picked, () => m.NewTips(BatchDoneTip)));
+        });
+    }
+
+    /// <summary>The workshop door for the worn piece of the slot (<paramref name="re"/> true) or the picked bag piece.</summary>
+    public void GaiZao_BTN(bool re)
+    {
+        var m = Mg;
+        if (m.playerData.GD.Taskl.Count == 0 || m.playerData.GD.Taskl[0] < WorkshopStage)
+        {
+            m.NewTips(ClosedTip);
+            return;
+        }
+        var e = re ? Worn : Enter_Euip;
+        if (e is null || e.Id < 0)
+            return;
+        if (Items.IsRuneWordBound(e))
+        {
+            m.NewTips(RuneBoundTip);
+            return;
+        }
+        if (e.Type is Items.KindDevour or Items.KindPromotion)
+        {
+            m.NewTips(SpecialTip);
+            return;
+        }
+        if (nocz)
+        {
+            m.NewTips(RoleListUI.TooFastTip);
+            return;
+        }
+        nocz = true;
+        int slot = re ? EuipType : -1;
+        Scene.Assets.Load<LayoutTemplate>(WorkshopKey).OnCompleted(load =>
+        {
+            nocz = false;
+            if (load.Succeeded && load.Result is { } template && !_closed)
+            {
+                var workshop = Scene.Instantiate(template, m.LoadCanvasTra);
+                // The workshop's own component takes the piece; until it exists the screen opens empty.
+                Log.Info("装备工坊：" + e.Id + "，栏位" + slot + "，" + workshop.Name);
+            }
+            else
+            {
+                Log.Info(Manage.SceneMissing);
+            }
+            load.Release();
+        });
+    }
+
+    /// <summary>The workshop screen is loading.</summary>
+    public bool nocz;
 }
