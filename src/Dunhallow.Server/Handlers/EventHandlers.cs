@@ -19,9 +19,9 @@ public sealed class EventHandlers(IReadOnlyList<RankedSample> samples)
 
     public static void Register(HandlerTable table, EventHandlers handlers)
     {
-        table.Register(9, 0, DailyCount);
-        table.Register(9, 4, handlers.Ranking);
-        table.Register(12, 0, SeasonClaim);
+        table.Register(Messages.DailyCount, DailyCount);
+        table.Register(Messages.WorldBossRanking, handlers.Ranking);
+        table.Register(Messages.SeasonClaim, SeasonClaim);
     }
 
     private static void DailyCount(RequestContext ctx)
@@ -66,7 +66,7 @@ public sealed class EventHandlers(IReadOnlyList<RankedSample> samples)
         var rank = new WorldBossRank();
         rank.Wbd.AddRange(lines.OrderByDescending(l => l.Damage).ThenBy(l => l.PlayerID).Take(MaxRanking));
         rank.Alld = lines.Sum(l => (long)l.Damage);
-        ctx.Reply(new Put { Type = 9, ID = 4, Content = rank.ToByteString() });
+        ctx.Reply(Messages.WorldBossRankReply.Put(rank));
     }
 
     /// <summary>One ranking line; lineup slots that hold no valid follower are left out.</summary>

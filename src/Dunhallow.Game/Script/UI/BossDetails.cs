@@ -85,7 +85,7 @@ public class BossDetails : Component
             {
                 var daily = m.playerData.GD.Daily;
                 daily[Records.DailyBossTries] += 1;
-                m.GetNet(new Put { Type = 9, ID = 0, Content = new Int32Array { Vl = { Records.DailyBossTries } }.ToByteString() });
+                m.GetNet(Messages.DailyCount.Put(new Int32Array { Vl = { Records.DailyBossTries } }));
             });
         }
         else if (GameEvetUI.Held(Records.ChallengeTicket) > 0)

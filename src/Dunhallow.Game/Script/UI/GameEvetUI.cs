@@ -196,7 +196,7 @@ public class GameEvetUI : Component
         var m = Manage.Instance;
         var tz = m.playerData.GD.SjTz;
         Records.SetGrowing(tz, index, (index < tz.Count ? tz[index] : 0) + 1);
-        m.GetNet(new Put { Type = 2, ID = 9, Content = new Int32Array { Vl = { index } }.ToByteString() });
+        m.GetNet(Messages.SeasonChallengeCount.Put(new Int32Array { Vl = { index } }));
     }
 
     /// <summary>

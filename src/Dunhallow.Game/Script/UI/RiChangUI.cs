@@ -88,7 +88,7 @@ public class RiChangUI : Component
     {
         var m = Manage.Instance;
         m.playerData.GD.Daily[counter] += 1;
-        m.GetNet(new Put { Type = 9, ID = 0, Content = new Int32Array { Vl = { counter } }.ToByteString() });
+        m.GetNet(Messages.DailyCount.Put(new Int32Array { Vl = { counter } }));
     }
 
     public void Back_BTN()

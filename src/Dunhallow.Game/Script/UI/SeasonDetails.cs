@@ -144,7 +144,7 @@ public class SeasonDetails : Component
             m.NewTips(NotDone);
             return;
         }
-        var put = new Put { Type = 12, ID = 0, Content = new Int32Array { Vl = { n } }.ToByteString() };
+        var put = Messages.SeasonClaim.Put(new Int32Array { Vl = { n } });
         StartRoutine(m.ServerAction(put, () =>
         {
             try

@@ -164,7 +164,7 @@ public class WorldBossUI : Component
         var m = Manage.Instance;
         m.XianShi(m.PlanCG);
         m.netjg = 4;
-        m.GetNet(new Put { Type = 9, ID = 4 });
+        m.GetNet(Messages.WorldBossRanking.Put());
         while (m.netjg == 4)
             yield return null;
         WBR = ReadRank(m.netjg, m.ServerPut);
@@ -175,7 +175,7 @@ public class WorldBossUI : Component
     /// <summary>The ranking of a successful 9/4 reply; an empty one for a failure or a body that does not parse.</summary>
     public static WorldBossRank ReadRank(int code, Put? reply)
     {
-        if (code != 0 || reply is not { Type: 9, ID: 4 })
+        if (code != 0 || reply is null || !Messages.WorldBossRankReply.Matches(reply))
             return new WorldBossRank();
         try
         {
