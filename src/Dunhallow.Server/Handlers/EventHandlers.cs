@@ -50,15 +50,12 @@ public sealed class EventHandlers(IReadOnlyList<RankedSample> samples)
         ctx.Succeed();
     }
 
-    /// <summary>The player's best damage (once fought) and the sample players, best first.</summary>
+    /// <summary>The player's best damage (0 before a first damage) and the sample players, best first.</summary>
     private void Ranking(RequestContext ctx)
     {
         var record = ctx.Record;
         var lines = new List<WorldBossDamage>();
-        if (record.GD.Wb > 0)
-        {
-            lines.Add(Line(record.GD.Nme, record.GD.PlayerID, record.GD.Wb, record.GD.BRl?.Vl ?? [], id => record.RL.Rl[id], record.RL.Rl.Count));
-        }
+        lines.Add(Line(record.GD.Nme, record.GD.PlayerID, record.GD.Wb, record.GD.BRl?.Vl ?? [], id => record.RL.Rl[id], record.RL.Rl.Count));
         foreach (var sample in samples)
         {
             lines.Add(Line(sample.Name, sample.PlayerId, sample.Damage, sample.Lineup.Select(f => f.Id), id => sample.Follower(id, ctx.Tables), ctx.Sizes.Followers));
