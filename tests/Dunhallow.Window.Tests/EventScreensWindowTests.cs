@@ -124,7 +124,7 @@ public sealed class EventScreensWindowTests : IDisposable
                 new WorldBossDamage { Nme = "晨星", PlayerID = 1003, Damage = 3000 },
             },
         };
-        var p = Run(folder, BossEvent.WorldBossKey, _ => { }, s =>
+        var p = Run(folder, WorldBossUI.Key, _ => { }, s =>
         {
             var wb = s.GetComponent<WorldBossUI>()!;
             wb.Begin([110]);

@@ -29,7 +29,7 @@ internal sealed class EventsRig : IDisposable
             Vll = { new Int32Array { Vl = { 0, 110 } }, new Int32Array { Vl = { 1, 111, 112, 113 } }, new Int32Array { Vl = { 2 } } },
         };
         m.Config = SaveFile.CreateDefault("device");
-        foreach (var key in new[] { Manage.HuoDongKey, BossEvent.WorldBossKey, Manage.RiChangKey })
+        foreach (var key in new[] { Manage.HuoDongKey, WorldBossUI.Key, Manage.RiChangKey })
             Assets.Add(key, EventRig.ContentTemplate(key));
     }
 

@@ -19,7 +19,7 @@ public sealed class WorldBossTests : IDisposable
     private WorldBossUI Screen(int used = 0)
     {
         rig.GD.Daily[Records.WorldBossTries] = used;
-        var ui = rig.Open<WorldBossUI>(BossEvent.WorldBossKey);
+        var ui = rig.Open<WorldBossUI>(WorldBossUI.Key);
         ui.Begin([110]);
         return ui;
     }

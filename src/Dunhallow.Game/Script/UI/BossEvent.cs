@@ -10,8 +10,6 @@ namespace Dunhallow.Game;
 /// </summary>
 public class BossEvent : Component
 {
-    public const string WorldBossKey = Manage.LoadCastworkPrefix + "WorldBossUI.castwork";
-
     public Text? NR;
     public List<Image> BossImags = new();
     public Button? BTN;
@@ -51,38 +49,11 @@ public class BossEvent : Component
     }
 
     /// <summary>Opens the world-boss screen for <paramref name="id"/> and closes the board, keeping the lock taken.</summary>
-    public void WordBoss_BTN(int id)
+    public void WordBoss_BTN(int id) => WorldBossUI.Open(id, () =>
     {
-        var m = Manage.Instance;
-        m.XianShi(m.PlanCG);
-        Scene.Assets.Load<LayoutTemplate>(WorldBossKey).OnCompleted(load =>
-        {
-            try
-            {
-                if (!load.Succeeded || load.Result is not { } template)
-                {
-                    Log.Info(Manage.SceneMissing);
-                    m.player_state = 0;
-                    return;
-                }
-                var screen = Scene.Instantiate(template, m.LoadCanvasTra);
-                screen.GetComponent<WorldBossUI>()?.Begin([id]);
-                GE?.Back_BTN();
-                m.player_state = 1;
-            }
-            catch (TemplateException e)
-            {
-                Log.Info(Manage.SceneMissing);
-                Log.Error(e.Message);
-                m.player_state = 0;
-            }
-            finally
-            {
-                load.Release();
-                m.YinCang(m.PlanCG);
-            }
-        });
-    }
+        GE?.Back_BTN();
+        Manage.Instance.player_state = 1;
+    });
 
     /// <summary>Shows the daily-boss panel for this card's bosses.</summary>
     public void BossBattle_BTN()

@@ -17,6 +17,7 @@ namespace Dunhallow.Game;
 /// </summary>
 public class WorldBossUI : Component
 {
+    public const string Key = Manage.LoadCastworkPrefix + "WorldBossUI.castwork";
     public const int WorldBossLayout = 8;
     public const int LineHeight = 150;
     public const string TooFast = "太快啦，等等吧！";
@@ -64,6 +65,45 @@ public class WorldBossUI : Component
             _released = true;
             Load.Release();
         }
+    }
+
+    /// <summary>
+    /// Loads the screen behind the wait panel and opens it for <paramref name="boss"/>, then runs
+    /// <paramref name="opened"/>; a template that does not load logs "场景未找到" and frees the lock.
+    /// </summary>
+    public static void Open(int boss, Action? opened)
+    {
+        var m = Manage.Instance;
+        m.XianShi(m.PlanCG);
+        m.Scene.Assets.Load<LayoutTemplate>(Key).OnCompleted(load =>
+        {
+            try
+            {
+                if (!load.Succeeded || load.Result is not { } template)
+                {
+                    Log.Info(Manage.SceneMissing);
+                    m.player_state = 0;
+                    return;
+                }
+                var screen = m.Scene.Instantiate(template, m.LoadCanvasTra);
+                if (screen.GetComponent<WorldBossUI>() is { } ui)
+                    ui.Begin([boss]);
+                else
+                    Log.Error(Key + ": no WorldBossUI on the screen");
+                opened?.Invoke();
+            }
+            catch (TemplateException e)
+            {
+                Log.Info(Manage.SceneMissing);
+                Log.Error(e.Message);
+                m.player_state = 0;
+            }
+            finally
+            {
+                m.YinCang(m.PlanCG);
+                load.Release();
+            }
+        });
     }
 
     /// <summary>Opens the fight page for the bosses <paramref name="bossIds"/> (the first is the boss).</summary>
