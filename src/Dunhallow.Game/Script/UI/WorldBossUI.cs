@@ -22,7 +22,6 @@ public class WorldBossUI : Component
     public const int LineHeight = 150;
     public const string TooFast = "太快啦，等等吧！";
     public const string NoneLeft = "挑战次数已用完，请明天再来";
-    public const string AffixRule = "<size=10>———————————————————————————————————— \n</size>";
 
     public Image? BossImg;
     public PanelGroup? BattleCG;
@@ -356,21 +355,8 @@ public class WorldBossUI : Component
         RoleEquipObj?.SetActive(true);
         if (ENme is not null)
             ENme.Value = m.GetEuipNme(e, "");
-        var sb = new System.Text.StringBuilder();
-        int flv = (int)Math.Ceiling(t.BaseLv * e.Bl / 100.0);
-        foreach (int a in t.Baseid)
-            sb.Append(AffixLine(a, e.Lv, flv, t.Fl, sr.adt)).Append('\n');
-        sb.Append(AffixRule);
-        for (int k = 0; k < e.Fids.Count; k++)
-            sb.Append(AffixLine(e.Fids[k], e.Lv, k < e.Flvs.Count ? e.Flvs[k] : 0, t.Fl, sr.adt)).Append('\n');
         if (EAfx is not null)
-            EAfx.Value = sb.ToString();
-    }
-
-    private static string AffixLine(int id, int lv, int flv, int fl, int adt)
-    {
-        var list = Manage.Instance.AffixList;
-        return (uint)id < (uint)list.Count ? list[id].GetAffixMS(lv, flv, new Dictionary<int, int>(), fl, adt) : "";
+            EAfx.Value = EquipText.Affixes(m, t, e.Lv, e.Bl, e.Fids, k => k < e.Flvs.Count ? e.Flvs[k] : 0, new Dictionary<int, int>(), sr.adt);
     }
 
     /// <summary>Closes the follower view and stops its picture loads.</summary>
