@@ -13,12 +13,8 @@ import copy
 import json
 import os
 
-from event_screens import button, label, node, write_template
+from event_screens import FULL, LC, button, label, node, write_template
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
-LC = os.path.join(ROOT, "Assets", "GameData", "LoadCastwork")
-
-FULL = ([0, 0], [1, 1])
 TOP = ([0.5, 1], [0.5, 1])
 
 

@@ -110,6 +110,22 @@ public sealed class EventScreensWindowTests : IDisposable
     }
 
     [Fact]
+    public void TheWorldBossPageShowsTheBossAndTheFightsLeft()
+    {
+        Display.Require();
+        if (!Isolated.Here(typeof(EventScreensWindowTests), nameof(TheWorldBossPageShowsTheBossAndTheFightsLeft)))
+            return;
+        var p = Run(folder, WorldBossUI.Key, _ => { }, s => s.GetComponent<WorldBossUI>()!.Begin([110]), out var screen);
+
+        var ui = screen.GetComponent<WorldBossUI>()!;
+        Assert.Equal("战斗\n<size=22>剩余次数：2/3</size>", ui.Battletc!.Value);
+        Assert.Equal(Color.White, ui.BossImg!.Color);
+        // The boss picture (a red octagon) in the middle, the caption on the fight button below it.
+        Assert.True(p.Count(new Rectangle(560, 250, 160, 120), c => c.R > 150 && c.G < 120) > 2000, "no boss picture");
+        Assert.True(p.Count(new Rectangle(400, 590, 190, 50), Bright) > 100, "no caption");
+    }
+
+    [Fact]
     public void TheRankingShowsOneLineAPlayerWithNamesAsTyped()
     {
         Display.Require();
