@@ -31,6 +31,7 @@ public sealed class ChallengeTests : IDisposable
         Assert.Equal($"剩余次数3/3\n当前难度：{d + 1}", ui.TextList[1].Value);
 
         ui.BtnList[1].OnClick.Invoke();
+        ui.BtnList[1].OnClick.Invoke();
         rig.Step(2);
 
         var battle = rig.OnlyBattle();

@@ -27,11 +27,13 @@ public sealed class WorldBossTests : IDisposable
     [Theory]
     [InlineData(1, "战斗\n<size=22>剩余次数：2/3</size>", true)]
     [InlineData(3, "战斗\n<size=22>剩余次数：<color=red>0/3</color></size>", false)]
-    public void AFightIsCountedWhenItsBattleHasLoaded(int used, string caption, bool fights)
+    public void AFightIsCountedOnceWhenItsBattleHasLoaded(int used, string caption, bool fights)
     {
         var ui = Screen(used);
         Assert.Equal(caption, ui.Battletc!.Value);
 
+        // A second tap while the battle loads starts nothing more.
+        ui.ToBattle();
         ui.ToBattle();
         rig.Step(2);
 

@@ -22,6 +22,9 @@ public class RiChangUI : Component
     public List<Button> BtnList = new();
     public List<Text> TextList = new();
 
+    // A fight whose battle is loading: a second start waits for it to succeed or fail.
+    private bool _starting;
+
     protected override void Start()
     {
         var m = Manage.Instance;
@@ -65,6 +68,9 @@ public class RiChangUI : Component
             m.NewTips(NoneLeft);
             return;
         }
+        if (_starting)
+            return;
+        _starting = true;
         int d = Difficulty(i);
         var p = EventRules.Difficulty(d);
         m.LoadBattle(battle =>
@@ -80,7 +86,7 @@ public class RiChangUI : Component
             battle.BeginSet([EventRules.ChallengeBosses[i]], p.Lv, 0, () => Won(counter), p.Hp, p.Att, false, p.TjLv, 0, p.More);
             Back_BTN();
             m.player_state = 1;
-        });
+        }, () => _starting = false);
     }
 
     /// <summary>A won challenge: one fight of the day used, reported at once.</summary>

@@ -51,6 +51,9 @@ public class WorldBossUI : Component
     private readonly Dictionary<RoutineHandle, Picture> _shown = new();
     private List<SoloRole> _roles = new();
 
+    // A fight whose battle is loading: a second start waits for it to succeed or fail.
+    private bool _starting;
+
     private sealed class Picture(AssetLoad<Sprite> load)
     {
         public AssetLoad<Sprite> Load { get; } = load;
@@ -171,13 +174,15 @@ public class WorldBossUI : Component
             m.NewTips(NoneLeft);
             return;
         }
+        if (_starting)
+            return;
+        _starting = true;
         m.LoadBattle(battle =>
         {
             battle.BeginSet(ids.ToArray(), GameEvetUI.BossLevel, WorldBossLayout, () => { }, GameEvetUI.BossHp, GameEvetUI.BossAtt, true, 0, 0, 1);
             m.playerData.GD.Daily[Records.WorldBossTries] += 1;
-            TZ = 0;
             Scene.Destroy(SceneObject);
-        });
+        }, () => _starting = false);
     }
 
     /// <summary>true loads the ranking page, false shows the fight page; refused while a request is out.</summary>
