@@ -45,11 +45,11 @@ def scroll(name, path, pos, size, content_size, on_scroll=None):
 
 
 def details(name, path, pos):
-    return node(name, pos, [520, 640], [image("#202A36F0"), {"type": "EuipDetailsUI", "fields": {
+    return node(name, pos, [460, 640], [image("#202A36F0"), {"type": "EuipDetailsUI", "fields": {
         "EuipNme": ref(path + "/Nme"), "EuipAfx": ref(path + "/Afx"), "LockImg": ref(path + "/Lock")}}], [
-        label("Nme", "", 30, [480, 110], [0, 250, 0], "#FFD966"),
-        label("Afx", "", 24, [480, 500], [0, -60, 0], "#FFFFFF", "UpperLeft"),
-        node("Lock", [220, 280, 0], [50, 50], [image("#E0C040")], [label("Text", "锁", 26, [50, 50], color="#202020")]),
+        label("Nme", "", 30, [430, 110], [0, 250, 0], "#FFD966"),
+        label("Afx", "", 24, [430, 500], [0, -60, 0], "#FFFFFF", "UpperLeft"),
+        node("Lock", [190, 280, 0], [50, 50], [image("#E0C040")], [label("Text", "锁", 26, [50, 50], color="#202020")]),
     ])
 
 
@@ -64,20 +64,13 @@ def icon_cell():
 
 
 def offer_row():
+    # The first child is the text the workshop writes; the root's image is the row's highlight.
     slots = [node("Slot%d" % j, [-90 + j * 70, 0, 0], [60, 60], [image("#FFFFFF")], [
-        label("V", "", 20, [60, 24], [0, -22, 0], "#FFFFFF")]) for j in range(4)]
+        label("V", "", 20, [60, 24], [0, -22, 0], "#202020")]) for j in range(4)]
     return node("FMRow", size=[400, 100], pivot=[0.5, 1], components=[image("#FFFFFF"), button()], children=[
-        node("Back", [0, -50, 0], [390, 94], [image("#2E3A4A")]),
-        label("Txt", "", 22, [380, 60], [0, -30, 0], "#FFFFFF", "UpperLeft"),
+        label("Txt", "", 22, [380, 60], [0, -30, 0], "#202020", "UpperLeft"),
         node("ContList", [60, -75, 0], [280, 40], children=slots),
     ])
-
-
-def offer_row_fixed():
-    # The first child is the text the workshop writes; keep it first.
-    row = offer_row()
-    row["children"] = [row["children"][1], row["children"][0], row["children"][2]]
-    return row
 
 
 def euip_make_ui():
@@ -89,17 +82,17 @@ def euip_make_ui():
             label("Text", "", 26, [440, 56], color="#202020", align="MiddleLeft"),
         ]),
         text_button("Find", "搜索", [160, 400, 0], [160, 64], [call(c, "FindEuip")]),
-        scroll("Grid", "Modes/Fusion/Grid", [0, -20, 0], [960, 760], [950, 760], [call(c, "ResetEuipList")]),
+        scroll("Grid", "Modes/Fusion/Grid", [0, -20, 0], [940, 760], [940, 760], [call(c, "ResetEuipList")]),
     ])
-    rune = group("Rune", [node("Runes", [0, 380, 0], [950, 700])])
-    process = group("Process", [node("Items", [0, 380, 0], [950, 700])])
+    rune = group("Rune", [node("Runes", [0, 300, 0], [940, 700])])
+    process = group("Process", [node("Items", [0, 300, 0], [940, 700])])
     enchant = group("Enchant", [
-        node("Masters", [-280, 380, 0], [400, 400]),
-        label("MasterNme", "", 32, [400, 100], [-280, -120, 0], "#FFD966"),
-        scroll("Offers", "Modes/Enchant/Offers", [240, 40, 0], [420, 720], [400, 100]),
-        text_button("Go", "附魔", [240, -400, 0], [220, 80], [call(c, "EnterFM")], "#3C6A48"),
+        node("Masters", [0, 330, 0], [940, 140]),
+        label("MasterNme", "", 32, [360, 100], [-260, 100, 0], "#FFD966"),
+        scroll("Offers", "Modes/Enchant/Offers", [220, -80, 0], [420, 560], [400, 100]),
+        text_button("Go", "附魔", [-260, -80, 0], [220, 80], [call(c, "EnterFM")], "#3C6A48"),
     ])
-    modes = node("Modes", [420, -20, 0], [1000, 900], children=[fusion, rune, process, enchant])
+    modes = node("Modes", [480, -20, 0], [940, 900], children=[fusion, rune, process, enchant])
     tabs = node("Tabs", [-560, 380, 0], [800, 80], children=[
         text_button("T%d" % i, name, [-300 + 200 * i, 0, 0], [180, 70], [call(c, m)])
         for i, (name, m) in enumerate([("融合", "RongHeJM_BTN"), ("镶嵌", "FuWenJM_BTN"), ("加工", "JiaGongJM_BTN"),
@@ -115,12 +108,12 @@ def euip_make_ui():
         "MasterTra": ref("Modes/Enchant/Masters"),
     }
     return node("EuipMakeUI", size=[0, 0], anchor=FULL, components=[
-        image("#1E2430F8"), {"type": "EuipMakeUI", "fields": fields},
+        image("#1E2430FF"), {"type": "EuipMakeUI", "fields": fields},
     ], children=[
         label("Title", "", 56, [600, 90], [-560, 470, 0], "#FFFFFF"),
         tabs,
-        details("This", "This", [-700, -60, 0]),
-        details("Enter", "Enter", [-150, -60, 0]),
+        details("This", "This", [-720, -60, 0]),
+        details("Enter", "Enter", [-240, -60, 0]),
         modes,
         node("Cost", [-420, -440, 0], [400, 70], children=[
             label("Label", "金币：", 30, [140, 60], [-100, 0, 0], "#FFD966"),
@@ -183,7 +176,7 @@ def free_equip_ui():
         "AfxListTra": ref("ChoseAfx/List/View/Content"),
     }
     return node("FreeEquipUI", size=[0, 0], anchor=FULL, components=[
-        image("#1E2430F8"), {"type": "LoadSprite"}, {"type": "FreeEquipUI", "fields": fields},
+        image("#1E2430FF"), {"type": "LoadSprite"}, {"type": "FreeEquipUI", "fields": fields},
     ], children=[
         label("Title", "赐福祭坛", 56, [600, 90], [0, 470, 0]),
         node("Picture", [-560, 160, 0], [360, 360], [image("#2E3A4A"), button([call(c, "SetEquip_BTN")])], [
@@ -206,7 +199,7 @@ def free_equip_ui():
 def main():
     write_template(os.path.join(LC, "EuipMakeUI.castwork"), euip_make_ui())
     write_template(os.path.join(LC, "FreeEquipUI.castwork"), free_equip_ui())
-    write_template(os.path.join(LC, "Workshop", "FMRow.castwork"), offer_row_fixed())
+    write_template(os.path.join(LC, "Workshop", "FMRow.castwork"), offer_row())
     write_template(os.path.join(LC, "Workshop", "FreeEquipRow.castwork"), free_row())
     write_template(os.path.join(LC, "Workshop", "AfxRow.castwork"), affix_row())
     write_template(os.path.join(LC, "Common", "物品.castwork"), icon_cell())

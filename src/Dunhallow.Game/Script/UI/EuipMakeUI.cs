@@ -186,7 +186,7 @@ public class EuipMakeUI : Component
     private EuipUI NewCell(int i)
     {
         var obj = Scene.Instantiate(EuipObj!, EquiListTra!.SceneObject);
-        obj.LocalPosition = new Vector3(i % Columns * Pitch + FirstX, -(i / Columns) * Pitch, 0f);
+        obj.LocalPosition = new Vector3(i % Columns * Pitch + FirstX, -(i / Columns) * Pitch - Pitch / 2f, 0f);
         var cell = obj.GetComponent<EuipUI>() ?? obj.AddComponent<EuipUI>();
         var e = Find_EuipList[i];
         if (RD is not null)

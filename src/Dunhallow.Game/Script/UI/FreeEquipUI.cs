@@ -133,7 +133,7 @@ public class FreeEquipUI : Component
         {
             bool fixedSlot = i < ed.Mustid.Count;
             EnterAfxIds[i] = slots[i];
-            ShowSlot(i, fixedSlot ? AffixText(slots[i], Workshop.BestRoll, ed.Fl) : EmptySlot);
+            ShowSlot(i, SlotText(slots[i], ed.Fl));
             if (SlotButton(i) is { } b)
                 b.Interactable = !fixedSlot;
         }
