@@ -61,7 +61,9 @@ public sealed class MailAndWorkshopTests : IDisposable
     private EmailUI OpenMailbox()
     {
         _m.OpenMoreBTN();
-        _m.MoreBTNObj!.Find("MailBTN")!.GetComponent<Button>()!.Press();
+        _m.MoreBTNObj!.Find("SetBTN")!.GetComponent<Button>()!.Press();
+        _run.StepUntil(() => Screen<SetUI>() is not null, "the settings");
+        Screen<SetUI>()!.OpenEmail_BTN();
         _run.StepUntil(() => Screen<EmailUI>() is not null, "the mailbox");
         return Screen<EmailUI>()!;
     }
@@ -119,7 +121,11 @@ public sealed class MailAndWorkshopTests : IDisposable
         Assert.Equal("邮件缺失", Claim(mailbox, 0));
         Assert.Single(mailbox.EDL.Emails);
 
+        // The mailbox opened over the settings screen, which keeps the lock until it closes too.
         mailbox.Back();
+        _run.Host.RunFrames(1);
+        Assert.Equal(1, _m.player_state);
+        Screen<SetUI>()!.Back_BTN();
         _run.Host.RunFrames(1);
         Assert.Equal(0, _m.player_state);
     }
