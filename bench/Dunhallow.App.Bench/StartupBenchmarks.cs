@@ -39,14 +39,12 @@ public class StartupBenchmarks
     public void Setup()
     {
         _content = ContentRoot();
-        Log.ConsoleEnabled = false;
         _server = new GameServer(new ServerOptions
         {
             Port = 0,
             DataDir = Path.Combine(_folder, "server"),
             ContentDir = _content,
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
         });
         _server.Start();
     }
@@ -111,7 +109,6 @@ public class ContentStepBenchmarks
     public void Setup()
     {
         _content = StartupBenchmarks.ContentRoot();
-        Log.ConsoleEnabled = false;
     }
 
     [Benchmark]

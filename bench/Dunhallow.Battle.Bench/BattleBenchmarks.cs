@@ -29,7 +29,6 @@ public class BattleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
         _frames = new BattleWorld(seed: 3);
         var endless = _frames.Start(Enemies, type: 2);
         foreach (var ee in endless.EEALL)

@@ -28,7 +28,6 @@ public class UiFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
         GraphicsThread.Invoke(() =>
         {
             var device = UiScreen.Device();
@@ -123,7 +122,6 @@ public class FirstGlyphBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
         GraphicsThread.Invoke(() =>
         {
             renderer = new Renderer2D(UiScreen.Device());

@@ -1,3 +1,4 @@
+using Dunhallow.Server.Hosting;
 using System.Collections.Concurrent;
 using System.Net.Sockets;
 using Dunhallow.Proto;
@@ -32,7 +33,7 @@ public sealed class TestServer : IAsyncDisposable
             ClockStart = ClockStart,
             Tables = tables,
             Sizes = Sizes,
-            Log = LogLines.Enqueue,
+            Logger = new LineLogger(LogLines.Enqueue),
             BeforeRecordRename = beforeRename,
             Verifier = verifier,
         });
@@ -65,7 +66,6 @@ public sealed class TestServer : IAsyncDisposable
             ClockStart = ClockStart,
             Tables = SampleTables(),
             Sizes = Sizes,
-            Log = _ => { },
         });
         server.Start();
         return server;

@@ -25,7 +25,7 @@ public sealed class BattleEndToEndTests : IDisposable
     {
         _server = new GameServer(new ServerOptions
         {
-            Port = 0, DataDir = HeadlessClient.TempDir("battle-server"), ContentDir = GameRun.ContentRoot(), TickInterval = TimeSpan.Zero, Log = _ => { },
+            Port = 0, DataDir = HeadlessClient.TempDir("battle-server"), ContentDir = GameRun.ContentRoot(), TickInterval = TimeSpan.Zero,
         });
         _server.Start();
         _run = new GameRun(_data, _server.Port);

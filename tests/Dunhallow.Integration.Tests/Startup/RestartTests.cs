@@ -1,3 +1,4 @@
+using Dunhallow.Server.Hosting;
 using System.Collections.Concurrent;
 using Dunhallow.Game;
 using Dunhallow.Game.Platform;
@@ -40,7 +41,7 @@ public sealed class RestartTests : IDisposable
             DataDir = _serverData,
             ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _serverLog.Enqueue,
+            Logger = new LineLogger(_serverLog.Enqueue),
             Verifier = LocalSessionTokens.Shared.Verify,
         });
         server.Start();

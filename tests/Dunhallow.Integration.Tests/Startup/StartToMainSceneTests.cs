@@ -1,3 +1,4 @@
+using Dunhallow.Server.Hosting;
 using System.Collections.Concurrent;
 using System.Globalization;
 using Dunhallow.Engine;
@@ -27,7 +28,7 @@ public sealed class StartToMainSceneTests : IDisposable
             DataDir = HeadlessClient.TempDir("startup-server"),
             ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _serverLog.Enqueue,
+            Logger = new LineLogger(_serverLog.Enqueue),
         });
         _server.Start();
     }
