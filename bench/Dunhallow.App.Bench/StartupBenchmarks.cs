@@ -88,7 +88,6 @@ public class StartupBenchmarks
         var roles = manage!.playerData.RL.Rl.Count;
         manage.socket?.Dispose();
         host.Scene.Unload();
-        Manage.ToDoList.Clear();
         return roles;
     }
 }

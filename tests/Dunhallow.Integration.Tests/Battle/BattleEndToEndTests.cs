@@ -50,7 +50,6 @@ public sealed class BattleEndToEndTests : IDisposable
     {
         _run.Dispose();
         _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        Manage.ToDoList.Clear();
         foreach (var dir in new[] { _data, _server.Store.Folder })
         {
             try

@@ -68,7 +68,6 @@ internal sealed class HeadlessClient : IDisposable
     public void Dispose()
     {
         M.socket?.Dispose();
-        Manage.ToDoList.Clear();
         try
         {
             Directory.Delete(Dir, recursive: true);

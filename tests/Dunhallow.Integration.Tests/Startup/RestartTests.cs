@@ -20,7 +20,6 @@ public sealed class RestartTests : IDisposable
 
     public void Dispose()
     {
-        Manage.ToDoList.Clear();
         foreach (var dir in new[] { _clientData, _serverData })
         {
             try
@@ -64,7 +63,6 @@ public sealed class RestartTests : IDisposable
             string account = server.Sessions.Single().AccountKey!;
             first.StepUntil(() => server.Store.Read(account)!.GD.OtherData[0].Vl[1] == 5, "the stored wood");
         }
-        Manage.ToDoList.Clear();
         Assert.Single(_serverLog, l => l.Contains("新玩家", StringComparison.Ordinal));
 
         await using (var server = StartServer())

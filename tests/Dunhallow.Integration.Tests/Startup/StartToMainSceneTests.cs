@@ -36,7 +36,6 @@ public sealed class StartToMainSceneTests : IDisposable
     public void Dispose()
     {
         _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        Manage.ToDoList.Clear();
         foreach (var dir in new[] { _data, _server.Store.Folder })
         {
             try
@@ -107,7 +106,6 @@ public sealed class StartToMainSceneTests : IDisposable
         {
             first.StartGame();
         }
-        Manage.ToDoList.Clear();
         Assert.Contains(_serverLog, l => l.Contains("推送数据表 8", StringComparison.Ordinal));
 
         using var later = new GameRun(_data, _server.Port);
