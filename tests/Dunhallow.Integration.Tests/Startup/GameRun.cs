@@ -49,7 +49,7 @@ internal sealed class GameRun : IDisposable
     public Manage StartGame()
     {
         Press("A/BeginBTN");
-        if (Config.YSZC!.ActiveSelf)
+        if (Config.YSZC.ActiveSelf)
         {
             Press("YSZC/IsOkBTN");
             Press("A/BeginBTN");

@@ -54,8 +54,8 @@ public sealed class StartToMainSceneTests : IDisposable
     public async Task AFirstStartAsksForConsentThenLoadsLogsInAndShowsTheHud()
     {
         using var run = new GameRun(_data, _server.Port);
-        Assert.False(run.Config.YSZC!.ActiveSelf);
-        Assert.False(run.Config.IsOkObj!.ActiveSelf);
+        Assert.False(run.Config.YSZC.ActiveSelf);
+        Assert.False(run.Config.IsOkObj.ActiveSelf);
 
         run.Press("A/BeginBTN");
         Assert.True(run.Config.YSZC.ActiveSelf);
@@ -110,9 +110,9 @@ public sealed class StartToMainSceneTests : IDisposable
 
         using var later = new GameRun(_data, _server.Port);
         Assert.True(later.Config.isok);
-        Assert.True(later.Config.IsOkObj!.ActiveSelf);
+        Assert.True(later.Config.IsOkObj.ActiveSelf);
         var m = later.StartGame();
-        Assert.False(later.Config.YSZC!.ActiveSelf);
+        Assert.False(later.Config.YSZC.ActiveSelf);
 
         // Every cached table matched its digest, so the server pushed none of them again.
         Assert.Contains(_serverLog, l => l.Contains("推送数据表 0", StringComparison.Ordinal));
