@@ -8,6 +8,7 @@ using Dunhallow.Engine.Hosting;
 using Dunhallow.Engine.UI;
 using Dunhallow.Game;
 using Dunhallow.Server;
+using Dunhallow.Game.Platform;
 
 namespace Dunhallow.App.Bench;
 
@@ -79,7 +80,7 @@ public class StartupBenchmarks
         File.WriteAllText(Path.Combine(data, "yszc"), "True");
         var host = new HeadlessHost(new ContentAssetStore(_content));
         var link = new ClientSettings { ServerHost = "127.0.0.1", ServerPort = _server.Port };
-        StartScene.Open(host.Scene, data, link, why => throw new InvalidOperationException(why));
+        StartScene.Open(host.Scene, data, link, new LocalSessionTokens(), why => throw new InvalidOperationException(why));
         StepUntil(host, () => host.Scene.Find("Start") != null, "the start scene");
         host.RunFrames(1);
         host.Scene.Find("Start/A/BeginBTN")!.GetComponent<Button>()!.Press();

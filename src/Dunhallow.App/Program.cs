@@ -96,13 +96,14 @@ public static class Program
         // The built-in server unless another is named; the client then talks to it over loopback. It accepts
         // only the session tokens that this process's local platform issued, and files records by union id.
         GameServer? server = null;
+        var tokens = new LocalSessionTokens();
         if (options.ServerHost != null)
         {
             link = link with { ServerHost = options.ServerHost, ServerPort = options.ServerPort };
         }
         else if (!options.Gallery)
         {
-            server = EmbeddedServer.Start(data.Path, content, link.ServerPort, LocalSessionTokens.Shared.Verify, out var serverProblem);
+            server = EmbeddedServer.Start(data.Path, content, link.ServerPort, tokens.Verify, out var serverProblem);
             if (server == null)
             {
                 Console.Error.WriteLine(serverProblem);
@@ -137,7 +138,7 @@ public static class Program
             }
             else
             {
-                StartScene.Open(host.Scene, data.Path, link, why =>
+                StartScene.Open(host.Scene, data.Path, link, tokens, why =>
                 {
                     Console.Error.WriteLine(why);
                     Log.Error(why);

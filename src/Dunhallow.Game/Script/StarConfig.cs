@@ -47,11 +47,14 @@ public class StarConfig : Component
     /// <summary>Where the game server is, handed to the manager; the defaults when the host gives none.</summary>
     public ClientSettings? LinkSettings;
 
+    /// <summary>The login sessions of the local platform; the host shares them with the embedded server, which accepts only these.</summary>
+    public LocalSessionTokens SessionTokens = new();
+
     protected override void Start()
     {
         if (DataFolder.Length == 0)
             DataFolder = Engine.Hosting.DataFolder.Resolve().Path;
-        Sdk ??= new LocalPlatformSdk(DataFolder);
+        Sdk ??= new LocalPlatformSdk(DataFolder, SessionTokens);
         if (Settings is null)
         {
             try
@@ -137,7 +140,7 @@ public class StarConfig : Component
         Status("开始初始化");
         try
         {
-            Sdk ??= new LocalPlatformSdk(DataFolder);
+            Sdk ??= new LocalPlatformSdk(DataFolder, SessionTokens);
             Sdk.Init((Settings ?? new PlatformSettings()).ToOptions(), PlatformSettings.Compliance);
             Sdk.RegisterComplianceCallback(OnCompliance);
             Status("初始化成功");

@@ -17,6 +17,7 @@ public sealed class RestartTests : IDisposable
     private readonly string _clientData = HeadlessClient.TempDir("restart-client");
     private readonly string _serverData = HeadlessClient.TempDir("restart-server");
     private readonly ConcurrentQueue<string> _serverLog = new();
+    private readonly LocalSessionTokens _tokens = new();
 
     public void Dispose()
     {
@@ -41,7 +42,7 @@ public sealed class RestartTests : IDisposable
             ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
             Logger = new LineLogger(_serverLog.Enqueue),
-            Verifier = LocalSessionTokens.Shared.Verify,
+            Verifier = _tokens.Verify,
         });
         server.Start();
         return server;
@@ -53,7 +54,7 @@ public sealed class RestartTests : IDisposable
         int playerId;
         string firstKid;
         await using (var server = StartServer())
-        using (var first = new GameRun(_clientData, server.Port))
+        using (var first = new GameRun(_clientData, server.Port, tokens: _tokens))
         {
             var m = first.StartGame();
             playerId = m.playerData.GD.PlayerID;
@@ -66,7 +67,7 @@ public sealed class RestartTests : IDisposable
         Assert.Single(_serverLog, l => l.Contains("新玩家", StringComparison.Ordinal));
 
         await using (var server = StartServer())
-        using (var second = new GameRun(_clientData, server.Port))
+        using (var second = new GameRun(_clientData, server.Port, tokens: _tokens))
         {
             var m = second.StartGame();
             Assert.NotEqual(firstKid, m.Kid);
