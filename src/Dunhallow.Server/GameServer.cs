@@ -5,6 +5,8 @@ using Dunhallow.Server.Handlers;
 using Dunhallow.Server.Storage;
 using Dunhallow.Server.Tables;
 using Google.Protobuf;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using TestGoogleProtoBuff;
 
 namespace Dunhallow.Server;
@@ -20,7 +22,7 @@ public sealed class GameServer : IAsyncDisposable
     private const int ReadSize = 64 * 1024;
 
     private readonly ServerOptions _options;
-    private readonly Action<string> _log;
+    private readonly ILogger _log;
     private readonly Func<LoginToken, string?> _verify;
     private readonly Lock _sessionsGate = new();
     private readonly Dictionary<int, PlayerSession> _sessions = [];
@@ -38,7 +40,7 @@ public sealed class GameServer : IAsyncDisposable
     public GameServer(ServerOptions options)
     {
         _options = options;
-        _log = options.Log ?? Console.WriteLine;
+        _log = options.Logger ?? NullLogger.Instance;
         _verify = options.Verifier ?? LoginVerifiers.FromKeyId;
         ContentRoot = options.ContentDir ?? ContentLocator.Find();
         Tables = options.Tables ?? ServerTables.Load(ContentRoot is null ? null : Path.Combine(ContentRoot, "Server"), Log);
@@ -160,7 +162,20 @@ public sealed class GameServer : IAsyncDisposable
 
     public ValueTask DisposeAsync() => new(StopAsync());
 
-    internal void Log(string line) => _log("[server] " + line);
+    internal void Log(string line) => Write(LogLevel.Information, line);
+
+    /// <summary>A line about one request: Debug, off unless asked for.</summary>
+    internal void Debug(string line) => Write(LogLevel.Debug, line);
+
+    internal void Error(string line) => Write(LogLevel.Error, line);
+
+    private void Write(LogLevel level, string line)
+    {
+        if (_log.IsEnabled(level))
+        {
+            _log.Log(level, default, "[server] " + line, null, static (m, _) => m);
+        }
+    }
 
     private async Task AcceptLoopAsync(TcpListener listener)
     {
@@ -238,7 +253,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (Exception ex)
         {
-            Log($"{session.Describe()} 接收循环错误，断开连接: {ex}");
+            Error($"{session.Describe()} 接收循环错误，断开连接: {ex}");
         }
         finally
         {
@@ -256,7 +271,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private async Task HandleAsync(PlayerSession session, Put request)
     {
-        Log($"{session.Describe()} 收到 {request.Type},{request.ID}");
+        Debug($"{session.Describe()} 收到 {request.Type},{request.ID}");
         IReadOnlyList<Put> replies;
         bool wasLoggedIn = session.IsLoggedIn;
         if (request.Type == Family.Login)
@@ -332,7 +347,7 @@ public sealed class GameServer : IAsyncDisposable
             }
             catch (Exception ex)
             {
-                Log($"{session.Describe()} 处理 {request.Type},{request.ID} 出错: {ex}");
+                Error($"{session.Describe()} 处理 {request.Type},{request.ID} 出错: {ex}");
             }
             session.Record = before;
             return failure;

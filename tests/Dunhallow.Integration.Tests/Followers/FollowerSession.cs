@@ -39,7 +39,6 @@ internal sealed class FollowerSession : IAsyncDisposable
             DataDir = HeadlessClient.TempDir("server"),
             ContentDir = ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
         });
         server.Start();
         var client = new HeadlessClient(server.Port, new ContentAssetStore(ContentRoot()));
