@@ -40,7 +40,7 @@ public class FreeEquipUI : Component
 
     private static Manage M => Manage.Instance;
 
-    protected override void Start()
+    protected override void Awake()
     {
         Eid = -1;
         EnterAfxIds = [-1, -1, -1, -1, -1];
