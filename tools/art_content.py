@@ -22,7 +22,7 @@ import struct
 import wave
 import zlib
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+ROOT = os.environ.get("DUNHALLOW_CONTENT_ROOT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 SPRITE = os.path.join(ROOT, "Assets", "Sprite")
 MUSIC = os.path.join(ROOT, "Assets", "Music")
 DATASET = os.path.join(ROOT, "Assets", "GameData", "DataSet")

@@ -17,7 +17,7 @@ import zlib
 
 import field_events
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+ROOT = os.environ.get("DUNHALLOW_CONTENT_ROOT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 BLOCK_PX = 128
 COLUMNS = range(-4, 5)
 ROWS = range(-4, 5)

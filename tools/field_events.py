@@ -12,7 +12,7 @@ import os
 import struct
 import zlib
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+ROOT = os.environ.get("DUNHALLOW_CONTENT_ROOT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 LC = os.path.join(ROOT, "Assets", "GameData", "LoadCastwork")
 ATLAS_DIR = os.path.join(ROOT, "Assets", "Sprite", "野外图标", "RefershSprtie")
 WALK_LAYER = 7

@@ -7,7 +7,7 @@ The output is committed; the game never runs this script.
 import json
 import os
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content")
+ROOT = os.environ.get("DUNHALLOW_CONTENT_ROOT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content")
 DS = "Assets/GameData/DataSet"
 
 
