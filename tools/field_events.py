@@ -110,10 +110,14 @@ def map0_children():
         click("Herbs", [1, -1.5], ui_event(3, ID=5, lv=5, et=4, ids=[20, 1, 2]), sprite=4),  # 采集; 20%: script 2
     ]
     nomal = [
+        point("RP_Farm", [1.5, 7.5], [
+            cand(0, 1, 1, 2, 70, ids=[0]),                 # 野兔 on the farm (main line stage 3), any time
+            cand(0, 1, 1, 2, 30, tqsj=20, ids=[0, 0]),     # two of them in 小雨
+        ], up_tim=3),
         point("RP_Enemy", [-1, 1.5], [
-            cand(0, 1, 2, 10, 40, ids=[1]),                # 森林狼 (strength 1), any time
-            cand(0, 1, 3, 21, 30, tqsj=4, ids=[3]),        # 骷髅战士 (strength 2), only at night
-            cand(0, 1, 1, 2, 30, tqsj=20, ids=[0]),        # 野兔, only in 小雨
+            cand(0, 1, 1, 0, 50, ids=[1]),                 # 森林狼 (strength 0), any time
+            cand(0, 1, 2, 0, 20, ids=[1]),                 # a stronger one
+            cand(0, 1, 3, 21, 30, tqsj=4, ids=[3]),        # 骷髅战士 (strength 2), only at night: not for a new player
         ], up_tim=3),
         point("RP_Gather", [0, -2.5], [
             cand(1, 1, 6, 3, 50),                          # 木材 (伐木)
@@ -174,8 +178,8 @@ def dungeon_children(fb):
         # 2: set to 1 by the guardian's defeat.
         judgement(2, [stage("Seal", ui_event(8, ID=0), active=False)]),
     ])
-    guardian = walk_in("Guardian", [4, 4], event(2, ID=2, lv=5, ids=[2, 1], cls="Dunhallow.Game.FieldEventEnemy", extra={
-        "hp": 1, "att": 1, "TjLv": 0,
+    guardian = walk_in("Guardian", [4, 4], event(2, ID=2, lv=1, ids=[2], cls="Dunhallow.Game.FieldEventEnemy", extra={
+        "hp": 0, "att": 0, "TjLv": 0,
         "PDList": [{"eet": 0, "pdid": 1, "pdjb": 3, "value": 2}, {"eet": 3, "pdid": 2, "pdjb": 0, "value": 1}],
     }), "#FF4040", sprite=103)
     return [
@@ -184,7 +188,7 @@ def dungeon_children(fb):
         # The spot's marker finds the switches under its great-grandparent: the dungeon's root.
         node("Gather", children=[click("Herbs", [-3, 3], ui_event(3, ID=5, lv=6, et=4, ids=[100, 2, 1, 2]), sprite=4)]),
         node("RPList", children=[
-            point("RP_0", [-4, -3], [cand(0, 1, 1, 11, 60, ids=[1]), cand(1, 42, 4, 2, 40)], v2s=[[-5, -4], [-3, -5]]),
+            point("RP_0", [-4, -3], [cand(0, 1, 1, 1, 60, ids=[1]), cand(1, 42, 4, 2, 40)], v2s=[[-5, -4], [-3, -5]]),
             point("RP_1", [5, -4], [cand(0, 2, 1, 31, 100, tqsj=4, ids=[2, 1]), cand(1, 41, 3, 2, 100)], rtype=1, up_tim=200),
         ]),
         walk_in("Exit", [0, -8], event(7, ID=-1, ids=[0, 0, 1]), "#FFFFFF"),

@@ -1,8 +1,23 @@
 #!/usr/bin/env python3
 """Writes the sample JSON data sets of the content pack (content/...).
 
-Run from the repository root:  python3 tools/datasets/gen_datasets.py
+Run from the repository root:  python3 tools/datasets/gen_datasets.py  (or tools/build_content.py for the whole pack)
 The output is committed; the game never runs this script.
+
+Intended curve of the first hour (a content check test fights the first of these with the first-run lineup):
+- The new player has one follower, 艾伦 at level 1, in the lineup, wearing the starter kit that the server's first-run
+  record gives (an iron sword and a breastplate of item level 3): about 87 health and 8 damage a strike. Followers
+  gain levels for gold, not from battles; the tavern and the shop add followers.
+- An enemy's numbers grow with its level and its strength class (0 plain, 1 elite: 5 x health and 3 x attack,
+  2 challenge: far beyond the first hour); at the low levels one level also doubles its speed. So the first hour
+  keeps strength class 0 and levels 1 to 2:
+  - map 0 Dunhallow (level 1): hares (level 1) on the farm for main-line stage 3; lone forest wolves (level 1, a
+    few at 2) at the estate's spawn point; the guard's "迎战": two level-1 wolves; skeletons at night (class 2)
+    are the first enemy a new player should run from;
+  - the first dungeon 狼穴 (levels 1, 4, 8 by difficulty): level 1 holds lone wolves and the wolf king 狼王 alone
+    as its guardian, a close win; at level 8 the wolf king beats a new lineup;
+  - map 1 星光平原 (level 5) and the wolf lair's higher levels want a few levels and followers; map 2 幽暗森林
+    (level 15) and map 3 荒芜之地 (level 30) come after the first hour.
 """
 import json
 import os
@@ -264,7 +279,7 @@ write(DS + "/Enemys.json", {"allenemys": enemies})
 
 # ---------------------------------------------------------------- dungeons
 fbs = [
-    {"id": 0, "mapid": 1, "x": 120, "y": -80, "nme": "狼穴", "cjs": 0, "lvs": [5, 10, 20], "eid": [1, 2], "reid": []},
+    {"id": 0, "mapid": 1, "x": 120, "y": -80, "nme": "狼穴", "cjs": 0, "lvs": [1, 4, 8], "eid": [1, 2], "reid": []},
     {"id": 1, "mapid": 2, "x": 300, "y": 150, "nme": "蛛巢", "cjs": 0, "lvs": [15, 25], "eid": [5], "reid": []},
     {"id": 2, "mapid": 2, "x": -200, "y": 40, "nme": "暗影神殿", "cjs": 0, "lvs": [20, 30], "eid": [6, 9], "reid": [9]},
     {"id": 3, "mapid": 3, "x": 0, "y": 0, "nme": "巨人要塞", "cjs": 0, "lvs": [30], "eid": [7], "reid": []},
@@ -505,7 +520,7 @@ map0 = {
             sub("守卫队长", "你打听狼群？它们在星光平原东边游荡。", [jud(1, 1, 1, 1)],
                 [cho("多谢", res(1, 1, 0, 1, 1))]),
             sub("守卫队长", "前方有狼群出没！", [],
-                [cho("迎战", res(2, 3, 1, 1, 0, 1, 1)), cho("测试实力", res(4, 0, 1, 3, 50)), cho("离开", res(8))]),
+                [cho("迎战", res(2, 1, 1, 0, 0, 1, 1)), cho("测试实力", res(4, 0, 1, 3, 50)), cho("离开", res(8))]),
         ]},
         {"ID": 5, "SubList": [
             sub("附魔师艾琳", "这里的机关还能用。", [],

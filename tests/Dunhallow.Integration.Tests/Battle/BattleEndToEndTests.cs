@@ -49,18 +49,7 @@ public sealed class BattleEndToEndTests : IDisposable
     public void Dispose()
     {
         _run.Dispose();
-        _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        Manage.ToDoList.Clear();
-        foreach (var dir in new[] { _data, _server.Store.Folder })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        HeadlessClient.StopAndClean(_server, _data);
     }
 
     private Manage M => _run.M!;
