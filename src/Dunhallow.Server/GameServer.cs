@@ -243,7 +243,7 @@ public sealed class GameServer : IAsyncDisposable
         Log($"{session.Describe()} 收到 {request.Type},{request.ID}");
         IReadOnlyList<Put> replies;
         bool wasLoggedIn = session.IsLoggedIn;
-        if (request.Type == 0)
+        if (request.Type == Family.Login)
         {
             replies = Login(session, request);
         }
@@ -409,10 +409,10 @@ public sealed class GameServer : IAsyncDisposable
             ReadOnlySpan<byte> digest = table.Id < token.HashList.Count ? token.HashList[table.Id].Span : [];
             if (!table.Matches(digest))
             {
-                replies.Add(new Put { Type = 12, ID = table.Id, Content = ByteString.CopyFrom(table.Bytes) });
+                replies.Add(MessageCatalogue.DataTable(table.Id).Put(ByteString.CopyFrom(table.Bytes)));
             }
         }
-        replies.Add(new Put { Type = 0, ID = Clock.Value, Content = record.ToByteString() });
+        replies.Add(Messages.LoginReply.At(Clock.Value, record));
         // The session counts as logged in (ticks, pushes, requests) once the login reply is on its way.
         session.AccountKey = opened.AccountKey;
         session.PendingRecord = record;
@@ -469,7 +469,7 @@ public sealed class GameServer : IAsyncDisposable
     public async Task<int> TickNowAsync()
     {
         int value = Clock.Advance();
-        var tick = new Put { Type = 10, ID = 0, Content = Bodies.OneByte(value) };
+        var tick = Messages.ClockTick.At(0, Bodies.OneByte(value));
         await Task.WhenAll(LoggedIn().Select(s => s.SendAsync(tick))).ConfigureAwait(false);
         return value;
     }
@@ -483,7 +483,7 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Sends the disconnect order (type 8) and closes the connection.</summary>
     public async Task DisconnectAsync(PlayerSession session)
     {
-        await session.SendAsync(new Put { Type = 8, ID = 0 }).ConfigureAwait(false);
+        await session.SendAsync(Messages.DisconnectOrder.At(0)).ConfigureAwait(false);
         session.Close();
     }
 
@@ -504,7 +504,7 @@ public sealed class GameServer : IAsyncDisposable
             }
             items[itemId] += amount;
         });
-        return session.SendAsync(new Put { Type = 13, ID = 0, Content = new Int32Array { Vl = { itemId, amount } }.ToByteString() });
+        return session.SendAsync(Messages.ItemGrant.Put(new Int32Array { Vl = { itemId, amount } }));
     }
 
     /// <summary>Grants processing materials (13/1: entry i goes to item 23 + i) and adds them to the stored record.</summary>
@@ -530,7 +530,7 @@ public sealed class GameServer : IAsyncDisposable
                 items[Records.FirstMaterial + i] += amounts[i];
             }
         });
-        return session.SendAsync(new Put { Type = 13, ID = 1, Content = new Int32Array { Vl = { amounts } }.ToByteString() });
+        return session.SendAsync(Messages.MaterialGrants.Put(new Int32Array { Vl = { amounts } }));
     }
 
     /// <summary>Changes a logged-in player's record under its lock and stores it; a throwing change leaves it as it was.</summary>

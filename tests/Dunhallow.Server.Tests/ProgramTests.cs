@@ -1,4 +1,5 @@
 using System.Net;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Server.Tests;
 
@@ -12,7 +13,7 @@ public class ProgramTests
             (options.Port, options.DataDir, options.ContentDir, options.Address, options.TickInterval));
 
         ServerOptions defaults = Program.ParseArguments(["--data-dir", "d"]);
-        Assert.Equal((ServerOptions.DefaultPort, IPAddress.Loopback, TimeSpan.FromMinutes(1)), (defaults.Port, defaults.Address, defaults.TickInterval));
+        Assert.Equal((Limits.DefaultPort, IPAddress.Loopback, TimeSpan.FromMinutes(1)), (defaults.Port, defaults.Address, defaults.TickInterval));
     }
 
     [Theory]
