@@ -28,6 +28,7 @@ GENERATORS = [
     "field_content.py",
     "event_screens.py",
     "art_content.py",
+    "battle_art.py",
     "gallery_sprites.py",
 ]
 

@@ -262,10 +262,11 @@ enemies = [
     en(9, "暗影领主", att=200, hp=250, sk=[14, 2, 10, 12], kbt=90, wy=1),
 ]
 FILLER = ["哥布林", "食人魔", "石像鬼", "沼泽蛙", "火元素", "冰元素", "雷鸟", "幽灵", "僵尸", "蝙蝠"]
+FILLER_PICTURE = 200  # one picture per filler kind: 200 + its index in FILLER
 while len(enemies) < 110:
     i = len(enemies)
     enemies.append(en(i, "%s·%d" % (FILLER[i % len(FILLER)], i), att=80 + i % 50, hp=80 + i % 70,
-                      imgid=(i % 10) or 1, sk=[i % 4, 0]))
+                      imgid=FILLER_PICTURE + i % len(FILLER), sk=[i % 4, 0]))
 enemies.append(en(110, "远古巨龙", att=250, hp=255, spd=80, sk=[2, 8, 10], kbt=180))       # world boss
 while len(enemies) < 118:
     i = len(enemies)
