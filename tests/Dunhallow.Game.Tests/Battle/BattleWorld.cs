@@ -137,11 +137,7 @@ public sealed class BattleWorld
     public static LayoutTemplate Template(string name)
     {
         var key = Root + name;
-        // Pictures stand in as plain ones; any other asset is missing.
-        return LayoutTemplate.Parse(key, File.ReadAllText(Path.Combine(ContentRoot(), key)),
-            (k, type) => type == typeof(Sprite)
-                ? new Sprite(k, SpriteTexture.Solid(1, 1, Microsoft.Xna.Framework.Color.White), new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1))
-                : throw new InvalidOperationException("no asset " + k));
+        return LayoutTemplate.Parse(key, File.ReadAllText(Path.Combine(ContentRoot(), key)), PlainPictures.Load);
     }
 
     public static string ContentRoot([CallerFilePath] string source = "")
