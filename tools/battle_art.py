@@ -20,11 +20,12 @@ import random
 
 from PIL import Image, ImageDraw, ImageFilter
 
+from pen import SS, Pen
+
 ROOT = os.environ.get("DUNHALLOW_CONTENT_ROOT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 EFFECT_SPRITES = os.path.join(ROOT, "Assets", "Sprite", "Effect")
 EFFECT_TEMPLATES = os.path.join(ROOT, "Assets", "GameData", "Effect")
 GROUND = os.path.join(ROOT, "Assets", "Sprite", "Battle", "Ground.jpg")
-SS = 4
 PX = 64
 
 # Projectile templates: effect id, picture, flight speed, size in world units.
@@ -55,36 +56,6 @@ def sprite_key(name):
     return "Assets/Sprite/Effect/%s.png" % name
 
 
-class Pen:
-    def __init__(self, s=PX):
-        self.s = s
-        self.img = Image.new("RGBA", (s * SS, s * SS), (0, 0, 0, 0))
-        self.d = ImageDraw.Draw(self.img)
-
-    def p(self, x, y):
-        return (x * self.s * SS, y * self.s * SS)
-
-    def ellipse(self, x0, y0, x1, y1, fill=None, outline=None, width=0):
-        self.d.ellipse([*self.p(x0, y0), *self.p(x1, y1)], fill=fill, outline=outline, width=int(width * self.s * SS))
-
-    def poly(self, pts, fill):
-        self.d.polygon([self.p(x, y) for x, y in pts], fill=fill)
-
-    def line(self, pts, fill, width):
-        self.d.line([self.p(x, y) for x, y in pts], fill=fill, width=max(1, int(width * self.s * SS)), joint="curve")
-
-    def arc(self, x0, y0, x1, y1, a0, a1, fill, width):
-        self.d.arc([*self.p(x0, y0), *self.p(x1, y1)], a0, a1, fill=fill, width=max(1, int(width * self.s * SS)))
-
-    def glow(self, colour, r=0.46):
-        halo = Image.new("RGBA", self.img.size, (0, 0, 0, 0))
-        ImageDraw.Draw(halo).ellipse([*self.p(0.5 - r, 0.5 - r), *self.p(0.5 + r, 0.5 + r)], fill=colour[:3] + (110,))
-        self.img.alpha_composite(halo.filter(ImageFilter.GaussianBlur(self.s * SS * 0.08)))
-
-    def done(self):
-        return self.img.resize((self.s, self.s), Image.LANCZOS)
-
-
 def star(pen, cx, cy, r, fill, points=5, inner=0.45):
     pts = []
     for k in range(points * 2):
@@ -95,7 +66,7 @@ def star(pen, cx, cy, r, fill, points=5, inner=0.45):
 
 
 def projectile(name):
-    pen = Pen()
+    pen = Pen(PX)
     white = (255, 255, 250, 255)
     if name == "Spark":
         pen.glow((255, 220, 100))
@@ -162,9 +133,9 @@ def disk():
     ImageDraw.Draw(mask).ellipse([*pen.p(0.02, 0.02), *pen.p(0.98, 0.98)], fill=255)
     stripes = Image.new("RGBA", pen.img.size, (0, 0, 0, 0))
     sd = ImageDraw.Draw(stripes)
-    step = pen.s * SS // 8
+    step = pen.w * SS // 8
     for k in range(-16, 16):
-        sd.line([(k * step, 0), (k * step + pen.s * SS, pen.s * SS)], fill=(255, 255, 255, 110), width=step // 3)
+        sd.line([(k * step, 0), (k * step + pen.w * SS, pen.w * SS)], fill=(255, 255, 255, 110), width=step // 3)
     pen.img.paste(stripes, (0, 0), Image.composite(stripes, Image.new("RGBA", stripes.size), mask))
     return pen.done()
 
@@ -183,7 +154,8 @@ def mist():
     for _ in range(18):
         x, y, r = rng.uniform(0.25, 0.75), rng.uniform(0.25, 0.75), rng.uniform(0.12, 0.24)
         pen.ellipse(x - r, y - r, x + r, y + r, (140, 60, 190, 120))
-    pen.img = pen.img.filter(ImageFilter.GaussianBlur(pen.s * SS * 0.02))
+    pen.img = pen.img.filter(ImageFilter.GaussianBlur(pen.w * SS * 0.02))
+    pen.d = ImageDraw.Draw(pen.img)
     pen.ellipse(0.04, 0.04, 0.96, 0.96, None, (170, 90, 220, 200), 0.02)
     return pen.done()
 

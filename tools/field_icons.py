@@ -16,44 +16,16 @@ import json
 import math
 import os
 
-from PIL import Image, ImageDraw
+from PIL import Image
 
-SS = 4
+from pen import Pen
+
 PX = 64
 MARKERS = {
     "person": 10, "gate": 11, "portal": 12, "building": 13, "dungeon": 14, "stall": 15, "notice": 16, "region": 17,
     "checkpoint": 18, "signpost": 19, "hint": 20, "lever": 21, "door_closed": 22, "door_open": 23, "seal": 24,
     "hidden": 25, "dragon": 26,
 }
-
-
-class Pen:
-    def __init__(self, s=PX):
-        self.s = s
-        self.img = Image.new("RGBA", (s * SS, s * SS), (0, 0, 0, 0))
-        self.d = ImageDraw.Draw(self.img)
-
-    def p(self, x, y):
-        return (x * self.s * SS, y * self.s * SS)
-
-    def box(self, x0, y0, x1, y1):
-        return [*self.p(x0, y0), *self.p(x1, y1)]
-
-    def ellipse(self, x0, y0, x1, y1, fill=None, outline=None, width=0.0):
-        self.d.ellipse(self.box(x0, y0, x1, y1), fill=fill, outline=outline, width=int(width * self.s * SS))
-
-    def rect(self, x0, y0, x1, y1, fill, r=0.0, outline=None, width=0.0):
-        self.d.rounded_rectangle(self.box(x0, y0, x1, y1), radius=r * self.s * SS, fill=fill, outline=outline,
-                                 width=int(width * self.s * SS))
-
-    def poly(self, pts, fill, outline=None):
-        self.d.polygon([self.p(x, y) for x, y in pts], fill=fill, outline=outline)
-
-    def line(self, pts, fill, width):
-        self.d.line([self.p(x, y) for x, y in pts], fill=fill, width=max(1, int(width * self.s * SS)), joint="curve")
-
-    def done(self):
-        return self.img.resize((self.s, self.s), Image.LANCZOS)
 
 
 INK = (30, 26, 24, 255)
@@ -66,7 +38,7 @@ def badge(pen, fill):
 
 
 def gathering(trade):
-    pen = Pen()
+    pen = Pen(PX)
     badge(pen, [(210, 200, 170), (90, 150, 210), (150, 150, 160), (150, 110, 70), (110, 180, 90)][trade] + (255,))
     if trade == 1:      # a fish
         pen.ellipse(0.2, 0.36, 0.68, 0.64, (240, 240, 250, 255))
@@ -92,7 +64,7 @@ def gathering(trade):
 
 
 def enemy(strength):
-    pen = Pen()
+    pen = Pen(PX)
     pen.ellipse(0.03, 0.03, 0.97, 0.97, INK)
     pen.ellipse(0.08, 0.08, 0.92, 0.92, (235, 235, 235, 255))
     dark = (60, 60, 60, 255)
@@ -117,7 +89,7 @@ def enemy(strength):
 
 
 def marker(kind):
-    pen = Pen()
+    pen = Pen(PX)
     if kind == "person":
         badge(pen, (240, 220, 160, 255))
         pen.ellipse(0.38, 0.16, 0.62, 0.4, (240, 206, 170, 255), INK, 0.02)

@@ -16,9 +16,7 @@ Every picture is drawn at four times its size and scaled down, so edges are smoo
 import colorsys
 import math
 
-from PIL import Image, ImageDraw
-
-SS = 4  # supersampling
+from pen import SS, Pen
 
 SKIN = [(240, 206, 170), (222, 180, 140), (200, 150, 110), (245, 220, 195)]
 HAIR = [(60, 40, 30), (150, 100, 50), (220, 190, 110), (30, 30, 35), (170, 60, 40), (200, 200, 205)]
@@ -44,40 +42,6 @@ BY_RESOURCE = ["mage", "warrior", "priest", "rogue", "knight", "warlock"]
 
 def follower_class(role):
     return TITLES.get(role.get("CodeNme", "")) or BY_RESOURCE[role.get("mana", 0) % len(BY_RESOURCE)]
-
-
-class Pen:
-    """Draws in a unit box (0..1 on both axes, y down) on a supersampled picture."""
-
-    def __init__(self, w, h):
-        self.w, self.h = w, h
-        self.img = Image.new("RGBA", (w * SS, h * SS), (0, 0, 0, 0))
-        self.d = ImageDraw.Draw(self.img)
-
-    def p(self, x, y):
-        return (x * self.w * SS, y * self.h * SS)
-
-    def box(self, x0, y0, x1, y1):
-        a, b = self.p(x0, y0), self.p(x1, y1)
-        return [min(a[0], b[0]), min(a[1], b[1]), max(a[0], b[0]), max(a[1], b[1])]
-
-    def ellipse(self, x0, y0, x1, y1, fill, outline=None, width=0):
-        self.d.ellipse(self.box(x0, y0, x1, y1), fill=fill, outline=outline, width=int(width * SS))
-
-    def rect(self, x0, y0, x1, y1, fill, r=0.0):
-        if r:
-            self.d.rounded_rectangle(self.box(x0, y0, x1, y1), radius=r * self.w * SS, fill=fill)
-        else:
-            self.d.rectangle(self.box(x0, y0, x1, y1), fill=fill)
-
-    def poly(self, pts, fill, outline=None):
-        self.d.polygon([self.p(x, y) for x, y in pts], fill=fill, outline=outline)
-
-    def line(self, pts, fill, width):
-        self.d.line([self.p(x, y) for x, y in pts], fill=fill, width=max(1, int(width * self.w * SS)), joint="curve")
-
-    def done(self, w=None, h=None):
-        return self.img.resize((w or self.w, h or self.h), Image.LANCZOS)
 
 
 def shade(c, f):
@@ -108,7 +72,7 @@ def _head(pen, cls, gen, n, cx, cy, r):
             pen.poly([(cx - r * 0.9, cy - r * 0.9), (cx - r * 1.5, cy - r * 1.9), (cx - r * 0.5, cy - r * 1.2)], (230, 225, 210))
             pen.poly([(cx + r * 0.9, cy - r * 0.9), (cx + r * 1.5, cy - r * 1.9), (cx + r * 0.5, cy - r * 1.2)], (230, 225, 210))
     elif cls == "priest":
-        pen.ellipse(cx - r * 0.9, cy - r * 1.7, cx + r * 0.9, cy - r * 1.2, None, outline=(250, 220, 90), width=r * 0.12 * pen.w)
+        pen.ellipse(cx - r * 0.9, cy - r * 1.7, cx + r * 0.9, cy - r * 1.2, None, outline=(250, 220, 90), width=r * 0.12)
         if gen != 1:
             pen.d.chord(pen.box(cx - r, cy - r * 1.05, cx + r, cy + r * 0.3), 180, 360, fill=hair)
     elif cls == "rogue":
@@ -152,7 +116,7 @@ def _gear(pen, cls, cx, top, bottom):
         pen.line([(0.84, 0.9), (0.84, 0.35)], wood, 0.035)
         pen.rect(0.74, 0.27, 0.94, 0.38, steel, r=0.015)
     elif gear == "bow":
-        pen.d.arc(pen.box(0.66, 0.25, 1.02, 0.85), 110, 250, fill=wood, width=int(0.035 * pen.w * SS))
+        pen.d.arc(pen.box(0.66, 0.25, 1.02, 0.85), 110, 250, fill=wood, width=pen.px(0.035))
         pen.line([(0.74, 0.28), (0.74, 0.82)], (230, 230, 220), 0.008)
 
 
@@ -294,7 +258,7 @@ def enemy_figure(record, s=100):
         _eyes(pen, 0.24, [0.45, 0.55], 0.025, (40, 20, 20))
     elif kind == "archer":
         def bow(p):
-            p.d.arc(p.box(0.66, 0.2, 1.0, 0.8), 110, 250, fill=(130, 90, 50), width=int(0.035 * p.w * SS))
+            p.d.arc(p.box(0.66, 0.2, 1.0, 0.8), 110, 250, fill=(130, 90, 50), width=p.px(0.035))
         _humanoid(pen, (90, 110, 70), (200, 160, 120), bow)
         pen.d.pieslice(pen.box(0.36, 0.06, 0.64, 0.42), 180, 360, fill=(70, 90, 55))
     elif kind == "goblin":
@@ -411,7 +375,7 @@ def status_icon(buff, n, s=64):
         pen.poly([(0.5, 0.12), (0.78, 0.55), (0.68, 0.86), (0.32, 0.86), (0.22, 0.55), (0.4, 0.4)], light)
         pen.poly([(0.5, 0.42), (0.64, 0.66), (0.58, 0.84), (0.42, 0.84), (0.36, 0.66)], white)
         if kind == "aura":
-            pen.ellipse(0.12, 0.12, 0.88, 0.88, None, outline=white, width=0.05 * s)
+            pen.ellipse(0.12, 0.12, 0.88, 0.88, None, outline=white, width=0.05)
     elif kind in ("poison", "bleed", "regen"):
         pen.poly([(0.5, 0.12), (0.74, 0.55), (0.26, 0.55)], light)
         pen.ellipse(0.26, 0.4, 0.74, 0.88, light)
