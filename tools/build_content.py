@@ -25,8 +25,11 @@ CONTENT = os.path.normpath(os.path.join(TOOLS, "..", "content"))
 # In order: each script may read what the scripts before it wrote.
 GENERATORS = [
     "datasets/gen_datasets.py",
+    "followers.py",
     "field_content.py",
     "event_screens.py",
+    "follower_screens.py",
+    "tavern_shop.py",
     "art_content.py",
     "battle_art.py",
     "gallery_sprites.py",

@@ -42,6 +42,9 @@ public sealed class ServerOptions
     /// <summary>Data-set sizes to use instead of the content pack's (tests).</summary>
     public ContentSizes? Sizes { get; set; }
 
+    /// <summary>Shop pages to sell instead of the content pack's (tests).</summary>
+    public Handlers.ShopBook? Shops { get; set; }
+
     /// <summary>Seam for crash tests: runs before each record file is renamed into place.</summary>
     internal Action<string>? BeforeRecordRename { get; set; }
 }

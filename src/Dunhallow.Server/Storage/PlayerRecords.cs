@@ -44,6 +44,7 @@ public static class PlayerRecords
             record.GD.BRl.Vl[0] = 0;
             WearStarterKit(record, tables);
         }
+        GiveStarterFollowers(record);
         return record;
     }
 
@@ -71,6 +72,26 @@ public static class PlayerRecords
             record.EL.EL.Add(item);
             Items.Equip(record, 0, slot, record.EL.EL.Count - 1, equips);
         }
+    }
+
+    /// <summary>Followers a new player holds besides the one in the lineup: (follower id, stars).</summary>
+    public static readonly IReadOnlyList<(int Id, int Stars)> StarterFollowers = [(1, 1), (2, 2), (3, 3)];
+
+    /// <summary>The "灵" a new player starts with: enough for the first few level-ups.</summary>
+    public const int StarterLing = 60;
+
+    // Until the tavern recruits, a new player starts with a few followers off the lineup, all at level 1.
+    private static void GiveStarterFollowers(PlayerData record)
+    {
+        foreach (var (id, stars) in StarterFollowers)
+        {
+            if (id < record.RL.Rl.Count && record.RL.Rl[id].Base.Count >= 2)
+            {
+                record.RL.Rl[id].Base[0] = 1;
+                record.RL.Rl[id].Base[1] = stars;
+            }
+        }
+        record.GD.OtherData[Records.ItemRow].Vl[Records.Ling] += StarterLing;
     }
 
     /// <summary>
