@@ -10,6 +10,8 @@ effect templates of the label "effect".
   "DM_2" (a poison cloud on the ground), "治疗" (a healing burst): translucent, with a rim, so that they read as
   places rather than things in flight.
 - The plain pictures "Assets/Sprite/Effect/Dot.png", "Disk.png" and "Ring.png" that the areas use.
+- Enemy group layouts for the small fights (label "et", "Assets/GameData/LoadCastwork/EnemyTeam/{key}.castwork"):
+  4, one enemy in the middle; 5, two side by side. Their slots copy the first slot of the hand-kept layout 1.
 
 Run from anywhere: python3 tools/battle_art.py (tools/build_content.py runs it with the other generators).
 """
@@ -200,7 +202,25 @@ def ground():
     picture.save(GROUND, "JPEG", quality=85, optimize=True)
 
 
+ENEMY_TEAMS = os.path.join(ROOT, "Assets", "GameData", "LoadCastwork", "EnemyTeam")
+# Layout key: slot positions (x, y) in world units from the enemy side's centre.
+SMALL_LAYOUTS = {4: [(0, 2.2)], 5: [(-1.8, 2.2), (1.8, 2.2)]}
+
+
+def write_layouts():
+    with open(os.path.join(ENEMY_TEAMS, "1.castwork"), encoding="utf-8") as f:
+        prototype = json.dumps(json.load(f)["root"]["children"][0], ensure_ascii=False)
+    for key, places in SMALL_LAYOUTS.items():
+        slots = []
+        for k, (x, y) in enumerate(places):
+            slot = json.loads(prototype.replace('"E0', '"E%d' % k))
+            slot["position"] = [x, y, 0]
+            slots.append(slot)
+        write_template(os.path.join(ENEMY_TEAMS, "%d.castwork" % key), {"name": str(key), "children": slots})
+
+
 def main():
+    write_layouts()
     os.makedirs(EFFECT_SPRITES, exist_ok=True)
     for name, picture in [("Dot", dot()), ("Disk", disk()), ("Ring", ring()), ("Mist", mist()), ("Burst", burst())]:
         picture.save(os.path.join(EFFECT_SPRITES, name + ".png"), optimize=True)

@@ -115,17 +115,17 @@ def map0_children():
     ]
     nomal = [
         point("RP_Farm", [1.5, 7.5], [
-            cand(0, 1, 1, 2, 70, ids=[0]),                 # 野兔 on the farm (main line stage 3), any time
-            cand(0, 1, 1, 2, 30, tqsj=20, ids=[0, 0]),     # two of them in 小雨
+            cand(0, 4, 1, 2, 70, ids=[0]),                 # 野兔 on the farm (main line stage 3), any time
+            cand(0, 5, 1, 2, 30, tqsj=20, ids=[0, 0]),     # two of them in 小雨
         ], up_tim=3),
         point("RP_Enemy", [-1, 1.5], [
-            cand(0, 1, 1, 0, 50, ids=[1]),                 # 森林狼 (strength 0), any time
-            cand(0, 1, 2, 0, 20, ids=[1]),                 # a stronger one
-            cand(0, 1, 3, 21, 30, tqsj=4, ids=[3]),        # 骷髅战士 (strength 2), only at night: not for a new player
+            cand(0, 4, 1, 0, 50, ids=[1]),                 # 森林狼 (strength 0), any time
+            cand(0, 4, 2, 0, 20, ids=[1]),                 # a stronger one
+            cand(0, 4, 3, 21, 30, tqsj=4, ids=[3]),        # 骷髅战士 (strength 2), only at night: not for a new player
         ], up_tim=3),
         point("RP_Gather", [0, -2.5], [
             cand(1, 1, 6, 3, 50),                          # 木材 (伐木)
-            cand(1, 10, 5, 4, 50, tqsj=1, ids=[30, 0, 3, 1, 1, 1]),  # 蘑菇 in the morning; 30%: a wolf fight
+            cand(1, 10, 5, 4, 50, tqsj=1, ids=[30, 0, 3, 4, 1, 1]),  # 蘑菇 in the morning; 30%: a wolf fight
         ], up_tim=5, v2s=[[-0.5, -3.5], [0.8, -3.2]]),
         point("RP_Fish", [3.5, 4.5], [cand(1, 8, 6, 1, 100)], up_tim=40, rtype=1),        # 钓鱼 at clock 40
         point("RP_Ore", [-3, -4.5], [cand(1, 2, 8, 2, 70, tqsj=30), cand(2, 0, 0, 0, 30)], up_tim=10, rtype=2),
@@ -170,7 +170,7 @@ def dungeon_children(fb):
     """Dungeon 0: switches, a judgement enemy, spawn points and the exit; dungeon 1: spawn point and exit."""
     if fb != 0:
         return [
-            node("RPList", children=[point("RP_0", [2, 2], [cand(0, 2, 1, 30, 100, ids=[5, 5])])]),
+            node("RPList", children=[point("RP_0", [2, 2], [cand(0, 5, 1, 30, 100, ids=[5, 5])])]),
             walk_in("Exit", [0, -6], event(7, ID=-1, ids=[0, 0]), sprite=M["gate"]),
         ]
     switches = node("判定事件", children=[
@@ -182,7 +182,7 @@ def dungeon_children(fb):
         # 2: set to 1 by the guardian's defeat.
         judgement(2, [stage("Seal", ui_event(8, ID=0), active=False, sprite=M["seal"])]),
     ])
-    guardian = walk_in("Guardian", [4, 4], event(2, ID=2, lv=1, ids=[2], cls="Dunhallow.Game.FieldEventEnemy", extra={
+    guardian = walk_in("Guardian", [4, 4], event(2, ID=4, lv=1, ids=[2], cls="Dunhallow.Game.FieldEventEnemy", extra={
         "hp": 0, "att": 0, "TjLv": 0,
         "PDList": [{"eet": 0, "pdid": 1, "pdjb": 3, "value": 2}, {"eet": 3, "pdid": 2, "pdjb": 0, "value": 1}],
     }), "#FF9080", sprite=101)
@@ -192,8 +192,8 @@ def dungeon_children(fb):
         # The spot's marker finds the switches under its great-grandparent: the dungeon's root.
         node("Gather", children=[click("Herbs", [-3, 3], ui_event(3, ID=5, lv=6, et=4, ids=[100, 2, 1, 2]), sprite=4)]),
         node("RPList", children=[
-            point("RP_0", [-4, -3], [cand(0, 1, 1, 1, 60, ids=[1]), cand(1, 42, 4, 2, 40)], v2s=[[-5, -4], [-3, -5]]),
-            point("RP_1", [5, -4], [cand(0, 2, 1, 31, 100, tqsj=4, ids=[2, 1]), cand(1, 41, 3, 2, 100)], rtype=1, up_tim=200),
+            point("RP_0", [-4, -3], [cand(0, 4, 1, 1, 60, ids=[1]), cand(1, 42, 4, 2, 40)], v2s=[[-5, -4], [-3, -5]]),
+            point("RP_1", [5, -4], [cand(0, 5, 1, 31, 100, tqsj=4, ids=[2, 1]), cand(1, 41, 3, 2, 100)], rtype=1, up_tim=200),
         ]),
         walk_in("Exit", [0, -8], event(7, ID=-1, ids=[0, 0, 1]), sprite=M["gate"]),
     ]
