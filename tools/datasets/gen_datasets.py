@@ -16,6 +16,8 @@ Intended curve of the first hour (a content check test fights the first of these
     are the first enemy a new player should run from;
   - the first dungeon 狼穴 (levels 1, 4, 8 by difficulty): level 1 holds lone wolves and the wolf king 狼王 alone
     as its guardian, a close win; at level 8 the wolf king beats a new lineup;
+  - the main line's first stages follow that road: the steward at the hall, five pieces of wood (he builds the
+    storehouse), three hares, three herbs, three wolves, the wolf king in 狼穴, then the road to 星光平原;
   - map 1 星光平原 (level 5) and the wolf lair's higher levels want a few levels and followers; map 2 幽暗森林
     (level 15) and map 3 荒芜之地 (level 30) come after the first hour.
 """
@@ -436,10 +438,16 @@ def task(id, nme, zx, stages):
                            "trd": [{"type": 0, "id": 0, "v": 100}], "cted": []}]}
 
 
+# The first hour of the main line: the steward, the first gathering and building, the first fights, the first
+# dungeon's guardian, then the road to the next map.
 main_stages = [
     {"ms": "去议事厅看看还有什么人。", "items": [ti("前往议事厅", 7, 0, 1)]},
     {"ms": "收集一些木材修缮房屋。", "items": [ti("木材", 1, 1, 5)]},
     {"ms": "击败骚扰农田的野兔。", "items": [ti("野兔", 2, 0, 3)]},
+    {"ms": "采些草药备用。", "items": [ti("草药", 1, 5, 3)]},
+    {"ms": "赶走庄园附近的森林狼。", "items": [ti("森林狼", 2, 1, 3)]},
+    {"ms": "深入狼穴，击败狼王。", "items": [ti("狼王", 2, 2, 1)]},
+    {"ms": "前往星光平原。", "items": [ti("前往星光平原", 7, 1, 1)]},
 ]
 stage_kinds = [
     (1, 5, 3, "草药"), (2, 1, 5, "森林狼"), (7, 1, 1, "前往星光平原"), (3, 0, 10, "等待时间流逝"),

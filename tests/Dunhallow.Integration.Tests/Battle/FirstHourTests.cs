@@ -46,21 +46,38 @@ public sealed class FirstHourTests : IDisposable
 
     private HeadlessHost Host => _run.Host;
 
+    private int MainStage => M.playerData.GD.Taskl[0];
+
     [Fact]
-    public void The_first_run_lineup_wins_the_first_fights_of_the_main_line_and_loses_to_the_strongest()
+    public void The_first_run_lineup_plays_the_main_line_s_first_stages_and_loses_to_the_strongest()
     {
         Assert.Equal([0], M.playerData.GD.BRl.Vl.Where(i => i >= 0));
+        Assert.Equal(1, MainStage);
 
-        // The first map: the farm's hares (main line stage 3), the forest wolves (stage 5), the guard's call to arms.
-        Won(Spawned(enemy: 0), "a hare of the first map");
-        Won(Spawned(enemy: 0), "a second hare");
-        Won(Spawned(enemy: 1), "a forest wolf of the first map");
+        // The steward at the hall, then wood for the storehouse, which he builds.
+        Talk(script: 0, choice: 0);
+        _run.StepUntil(() => MainStage == 2, "the main line's stage after the steward");
+        M.ChangeCureeToServer(1, 5);
+        _run.StepUntil(() => MainStage == 3, "the main line's stage after the wood");
+        Talk(script: 0, choice: 0);
+        _run.StepUntil(() => M.playerData.GD.OtherData[4].Vl[3] == 1, "the storehouse");
+
+        // The farm's hares, herbs, the forest wolves: the first map's fights, in the main line's order.
+        for (int k = 0; k < 3; k++)
+            Won(Spawned(enemy: 0), "a hare of the first map");
+        _run.StepUntil(() => MainStage == 4, "the main line's stage after the hares");
+        M.ChangeCureeToServer(5, 3);
+        _run.StepUntil(() => MainStage == 5, "the main line's stage after the herbs");
+        for (int k = 0; k < 3; k++)
+            Won(Spawned(enemy: 1), "a forest wolf of the first map");
+        _run.StepUntil(() => MainStage == 6, "the main line's stage after the wolves");
         Won(Scripted(script: 4, node: 1, choice: 0), "the guard's call to arms");
 
-        // The first dungeon at its first level: its wolves, then its guardian.
+        // The first dungeon at its first level: its wolves, then its guardian, the wolf king of the main line.
         Enter(dungeon: 0, level: 0);
         Won(DungeonEvent("RPList", enemy: 1), "the first dungeon's wolves");
         Won(DungeonEvent("Guardian", enemy: 2), "the first dungeon's guardian");
+        _run.StepUntil(() => MainStage == 7, "the main line's stage after the wolf king");
 
         // The same guardian at the dungeon's last level is out of a new player's reach.
         Leave();
@@ -73,7 +90,7 @@ public sealed class FirstHourTests : IDisposable
     {
         var candidate = M.MapEventTra!.GetComponentsInChildren<RefershPoint>(true)
             .SelectMany(p => p.PointList)
-            .First(c => c.type == RefershPoint.PointInfor.EventType.触发事件怪物 && c.ids.Contains(enemy));
+            .First(c => c.type == RefershPoint.PointInfor.EventType.触发事件怪物 && c.ids.SequenceEqual([enemy]));
         return () =>
         {
             var fe = Host.Scene.CreateObject("Enemy").AddComponent<FieldEvent>();
@@ -82,22 +99,30 @@ public sealed class FirstHourTests : IDisposable
         };
     }
 
+    /// <summary>Plays a map script as its event does (the first node whose conditions hold) and picks a choice.</summary>
+    private void Talk(int script, int choice)
+    {
+        var sub = M.MapEventList.allevents[script].SubList.First(n => EventJudge.AllHold(n.JudList, M));
+        sub.TiggerAdd(sub.ChoseList[choice], () => { });
+        Host.RunFrames(2);
+    }
+
     private Action Scripted(int script, int node, int choice) => () =>
     {
         var sub = M.MapEventList.allevents[script].SubList[node];
         sub.TiggerAdd(sub.ChoseList[choice], () => { });
     };
 
-    /// <summary>The enemy event of the placed dungeon under <paramref name="under"/> that brings <paramref name="enemy"/>.</summary>
+    /// <summary>The enemy event of the placed dungeon under <paramref name="under"/> that brings <paramref name="enemy"/> alone.</summary>
     private Action DungeonEvent(string under, int enemy) => () =>
     {
         static bool Below(SceneObject? o, string name) => o != null && (o.Name == name || Below(o.Parent, name));
         var candidates = M.FBTra!.GetComponentsInChildren<RefershPoint>(true)
             .Where(p => Below(p.SceneObject, under))
             .SelectMany(p => p.PointList)
-            .Where(c => c.type == RefershPoint.PointInfor.EventType.触发事件怪物 && c.ids.Contains(enemy));
+            .Where(c => c.type == RefershPoint.PointInfor.EventType.触发事件怪物 && c.ids.SequenceEqual([enemy]));
         var placed = M.FBTra!.GetComponentsInChildren<FieldEvent>(true)
-            .FirstOrDefault(f => Below(f.SceneObject, under) && f.type == FieldEvent.EventType.对战 && f.ids.Contains(enemy));
+            .FirstOrDefault(f => Below(f.SceneObject, under) && f.type == FieldEvent.EventType.对战 && f.ids.SequenceEqual([enemy]));
         if (placed != null)
         {
             placed.TriggerEvent();
