@@ -53,8 +53,9 @@ def _head(pen, cls, gen, n, cx, cy, r):
     skin = SKIN[n % len(SKIN)]
     hair = HAIR[(n // 2) % len(HAIR)]
     outfit, trim, _ = CLASSES[cls]
-    if gen == 1:  # long hair behind the head
-        pen.rect(cx - r * 1.05, cy - r * 0.3, cx + r * 1.05, cy + r * 1.5, hair, r=r * 0.5)
+    if gen == 1:  # long hair falling at both sides of the face
+        pen.rect(cx - r * 1.1, cy - r * 0.4, cx - r * 0.55, cy + r * 1.4, hair, r=r * 0.25)
+        pen.rect(cx + r * 0.55, cy - r * 0.4, cx + r * 1.1, cy + r * 1.4, hair, r=r * 0.25)
     pen.ellipse(cx - r, cy - r, cx + r, cy + r, skin)
     pen.ellipse(cx - r * 0.45, cy - r * 0.05, cx - r * 0.2, cy + r * 0.25, (40, 30, 30))
     pen.ellipse(cx + r * 0.2, cy - r * 0.05, cx + r * 0.45, cy + r * 0.25, (40, 30, 30))
