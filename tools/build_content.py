@@ -30,6 +30,7 @@ GENERATORS = [
     "event_screens.py",
     "follower_screens.py",
     "tavern_shop.py",
+    "estate_screens.py",
     "art_content.py",
     "battle_art.py",
     "gallery_sprites.py",

@@ -18,29 +18,16 @@ namespace Dunhallow.Integration.Tests.Battle;
 public sealed class FirstHourTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
-    private readonly string _data = HeadlessClient.TempDir("first-hour-client");
-    private readonly GameServer _server;
+    private readonly ServedGame _game = new("first-hour");
     private readonly GameRun _run;
 
     public FirstHourTests(ITestOutputHelper output)
     {
         _output = output;
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0, DataDir = HeadlessClient.TempDir("first-hour-server"), ContentDir = GameRun.ContentRoot(),
-            TickInterval = TimeSpan.Zero, Log = _ => { },
-        });
-        _server.Start();
-        _run = new GameRun(_data, _server.Port);
-        _run.StartGame();
-        _run.StepUntil(() => M.netjg != 4, "the start-up's requests");
+        _run = _game.Run;
     }
 
-    public void Dispose()
-    {
-        _run.Dispose();
-        HeadlessClient.StopAndClean(_server, _data);
-    }
+    public void Dispose() => _game.Dispose();
 
     private Manage M => _run.M!;
 
