@@ -6,6 +6,8 @@ Atlas ids:
 - 0-4 gathering spots by trade (0 any, 1 fishing, 2 mining, 3 logging, 4 herbs): the resource itself;
 - 100-103 enemies by strength class: a beast's head, a horned one, a skull, a dragon; drawn light, because the
   spawn point tints them by the units digit of the candidate's category;
+- 151-156 season task icons (item, banquet, equipment, rune, rune word, video), drawn light for the season
+  panel to tint;
 - MARKERS below: a figure for a person, a gate, a portal, a building, a dungeon mouth, the stall, the notice
   board, a region sign, a checkpoint banner, a signpost, a task hint, a lever, a closed and an open stone door, a
   seal, and HIDDEN, the faint sparkle a click event shows before its marker is found.
@@ -183,9 +185,39 @@ def marker(kind):
     return pen.done()
 
 
+SEASON_TASKS = ["item", "banquet", "equipment", "rune", "runeword", "video"]
+
+
+def season_icon(kind):
+    """A light picture on a plain plate, for the season panel to tint."""
+    pen = Pen(PX)
+    pen.rect(0.06, 0.06, 0.94, 0.94, (235, 235, 235, 255), r=0.16, outline=INK, width=0.04)
+    dark = (70, 70, 70, 255)
+    if kind == "item":
+        pen.rect(0.3, 0.36, 0.7, 0.76, dark, r=0.06)
+        pen.rect(0.38, 0.24, 0.62, 0.38, dark, r=0.04)
+    elif kind == "banquet":
+        pen.ellipse(0.2, 0.4, 0.8, 0.78, dark)
+        pen.ellipse(0.3, 0.46, 0.7, 0.7, (235, 235, 235, 255))
+        pen.line([(0.78, 0.22), (0.7, 0.5)], dark, 0.05)
+    elif kind == "equipment":
+        pen.line([(0.3, 0.74), (0.7, 0.26)], dark, 0.08)
+        pen.line([(0.26, 0.56), (0.46, 0.76)], dark, 0.06)
+    elif kind == "rune":
+        pen.poly([(0.5, 0.18), (0.78, 0.5), (0.5, 0.82), (0.22, 0.5)], dark)
+    elif kind == "runeword":
+        for x in (0.3, 0.5, 0.7):
+            pen.poly([(x, 0.32), (x + 0.08, 0.5), (x, 0.68), (x - 0.08, 0.5)], dark)
+    else:
+        pen.rect(0.2, 0.3, 0.8, 0.7, dark, r=0.06)
+        pen.poly([(0.44, 0.4), (0.6, 0.5), (0.44, 0.6)], (235, 235, 235, 255))
+    return pen.done()
+
+
 def sprites():
     out = [(str(t), gathering(t)) for t in range(5)]
     out += [(str(100 + k), enemy(k)) for k in range(4)]
+    out += [(str(151 + k), season_icon(kind)) for k, kind in enumerate(SEASON_TASKS)]
     out += [(str(i), marker(kind)) for kind, i in sorted(MARKERS.items(), key=lambda kv: kv[1])]
     return out
 
