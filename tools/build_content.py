@@ -31,6 +31,8 @@ GENERATORS = [
     "follower_screens.py",
     "tavern_shop.py",
     "estate_screens.py",
+    "craft_mail_screens.py",
+    "event_board_screens.py",
     "art_content.py",
     "battle_art.py",
     "gallery_sprites.py",

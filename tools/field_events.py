@@ -233,10 +233,9 @@ def write_common():
     template(os.path.join(common, "Click事件.castwork"), click())
     field_icons.write_atlas(ATLAS_DIR)
     field_icons.write_player(PLAYER)
-    for name, title, comp in [("WorkUI", "工坊", None), ("PubUI", "酒馆", None),
-                              ("WorldBossUI", "世界BOSS", "Dunhallow.Game.WorldBossUI")]:
+    for name, title, comp in [("WorkUI", "工坊", None), ("PubUI", "酒馆", None)]:
         path = os.path.join(LC, name + ".castwork")
-        if name == "WorldBossUI" or not os.path.exists(path):
+        if not os.path.exists(path):
             template(path, placeholder_screen(name, title, comp))
 
 

@@ -1,5 +1,6 @@
 using Dunhallow.Proto;
 using Dunhallow.Proto.Rules;
+using Dunhallow.Server.Handlers;
 using Dunhallow.Server.Tables;
 using TestGoogleProtoBuff;
 
@@ -45,6 +46,8 @@ public static class PlayerRecords
             WearStarterKit(record, tables);
         }
         GiveStarterFollowers(record);
+        CraftHandlers.FirstRun(record);
+        MailHandlers.Deliver(record, MailHandlers.Welcome());
         return record;
     }
 

@@ -26,7 +26,6 @@ public sealed class LevelUpTests
             DataDir = HeadlessClient.TempDir("server"),
             ContentDir = ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
         });
         server.Start();
         using var client = new HeadlessClient(server.Port, new ContentAssetStore(ContentRoot()));

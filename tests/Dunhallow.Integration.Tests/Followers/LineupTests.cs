@@ -28,7 +28,6 @@ public sealed class LineupTests
             DataDir = HeadlessClient.TempDir("server"),
             ContentDir = ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
         });
         server.Start();
         using var client = new HeadlessClient(server.Port, new ContentAssetStore(ContentRoot()));

@@ -30,7 +30,6 @@ public sealed class WearTests
             DataDir = HeadlessClient.TempDir("server"),
             ContentDir = ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
         });
         server.Start();
         using var client = new HeadlessClient(server.Port, new ContentAssetStore(ContentRoot()));
