@@ -32,6 +32,7 @@ GENERATORS = [
     "tavern_shop.py",
     "estate_screens.py",
     "craft_mail_screens.py",
+    "workshop_screens.py",
     "event_board_screens.py",
     "art_content.py",
     "battle_art.py",
