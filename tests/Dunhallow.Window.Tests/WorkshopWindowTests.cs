@@ -178,4 +178,36 @@ public sealed class WorkshopWindowTests : IDisposable
         Assert.True(b.Count(new Rectangle(560, 150, 560, 280), c => c.R > 150) > 600, "the builder's slots are not drawn");
         Assert.Equal([138, 29, 138, -1, -1], boot.Builder!.EnterAfxIds);
     }
+
+    // Window taps: the roster button, the first card, weapon slot 0 at canvas (-265, 195) with the first follower's
+    // sword, the worn piece's "更换" at (-300, -414), its "改造" at (-530, 10), the first fusion material at (90, 275)
+    // and the action button at (-120, -440).
+    private const string RosterTap = "700 673", FirstCardTap = "410 197", SlotTap = "463 230", ChangeTap = "440 636",
+        ReworkTap = "287 353", MaterialTap = "700 177", ActionTap = "560 653";
+
+    [Fact]
+    public void A_run_from_the_late_game_folder_fuses_a_piece_from_the_sheet()
+    {
+        Display.Require();
+        var data = StartupWindowTests.DataFolder(folder);
+        LateGameRecord.SeedDataFolder(data, ContentRoot());
+        var script = Path.Combine(folder, "workshop.txt");
+        string[] taps = [$"30 tap {StartupWindowTests.StartButtonTap}", $"50 tap {StartupWindowTests.AgreeTap}",
+            $"70 tap {StartupWindowTests.StartButtonTap}", $"1000 tap {RosterTap}", $"1060 tap {RosterTap}",
+            $"1160 tap {FirstCardTap}", $"1300 tap {SlotTap}", $"1360 tap {ChangeTap}", $"1420 tap {ReworkTap}",
+            $"1520 tap {MaterialTap}", $"1560 tap {ActionTap}"];
+        File.WriteAllLines(script, taps);
+        var shot = Path.Combine(folder, "run.png");
+        var run = AppProcess.Run(["--frames", "1680", "--screenshot", shot, "--input", script, "--data-dir", data]);
+        File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-workshop-run.png"), overwrite: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+
+        var store = new Dunhallow.Server.Storage.PlayerStore(Path.Combine(data, "server"));
+        var stored = store.Read(Dunhallow.Server.Storage.PlayerStore.AccountKeyOf(1, LateGameRecord.Account))!;
+        // The worn sword (no extra affixes) took the first candidate, the socketed sword, for 100 gold.
+        Assert.Equal(LateGameRecord.Gold - 100, stored.GD.OtherData[0].Vl[0]);
+        Assert.Equal(LateGameRecord.Bag().Count() - 1, stored.EL.EL.Count);
+        var p = AppProcess.Picture.Load(shot);
+        Assert.True(p.Count(new Rectangle(167, 25, 200, 45), c => c.R > 200 && c.G > 200 && c.B > 200) > 150, "the workshop's title is not drawn");
+    }
 }

@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Dunhallow.Server.Storage;
+using Dunhallow.Server.Tables;
 using TestGoogleProtoBuff;
 
 namespace Dunhallow.TestData;
@@ -45,5 +48,27 @@ public static class LateGameRecord
             artisans[i] = ArtisanLevels[i];
         r.EL.EL.Clear();
         r.EL.EL.AddRange(Bag());
+    }
+
+    /// <summary>The local account of a data folder seeded by <see cref="SeedDataFolder"/>.</summary>
+    public const string Account = "5a3c1e0f9b7d4c2a8e6f0b1d3c5a7e9f";
+
+    /// <summary>
+    /// Makes <paramref name="data"/> a game data folder whose local account already has this record on the embedded
+    /// server (its "server" folder), built over a first-run record from the content pack at <paramref name="content"/>.
+    /// </summary>
+    public static void SeedDataFolder(string data, string content)
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "platform-account"),
+            JsonSerializer.Serialize(new { UnionId = Account, Name = "本地玩家5a3c", LoggedIn = false }));
+        var tables = ServerTables.Load(Path.Combine(content, "Server"));
+        var sizes = ContentSizes.Read(content);
+        new PlayerStore(Path.Combine(data, "server")).Open(1, Account, id =>
+        {
+            var r = PlayerRecords.CreateFirstRun(id, tables, sizes);
+            Apply(r);
+            return r;
+        });
     }
 }
