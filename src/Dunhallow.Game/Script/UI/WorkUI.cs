@@ -622,8 +622,8 @@ public class WorkUI : Component
     private static string AffixText(Manage m, int id, int lv, int flv, int fl) =>
         id >= 0 && id < m.AffixList.Count ? m.AffixList[id].GetAffixMS(lv, flv, new Dictionary<int, int>(), fl, 0) : TextTables.Missing("AffixList", id);
 
-    /// <summary>The floating texts' own generator, apart from the forging's rolls.</summary>
-    private readonly GameRandom _drift = new(7);
+    /// <summary>Where the floating texts drift sideways from.</summary>
+    public GameRandom Drift { get; set; } = new(7);
 
     /// <summary>A floating text under <see cref="FloorTxtTra"/>.</summary>
     public void NewFloorTxt(string s)
@@ -631,7 +631,7 @@ public class WorkUI : Component
         if (FloorTxtTra is null || !M.CommonPreList.TryGetValue(FloatTxtTemplate, out var template))
             return;
         var obj = Scene.Instantiate(template, FloorTxtTra);
-        obj.GetComponent<FloorTxt>()?.BeginSet(Vector3.Zero, s, _drift);
+        obj.GetComponent<FloorTxt>()?.BeginSet(Vector3.Zero, s, Drift);
     }
 
     /// <summary>The end: the piece and the blueprint's materials go to the server; the dialog shows at once.</summary>
