@@ -27,7 +27,6 @@ public sealed class MailAndWorkshopTests : IDisposable
             DataDir = HeadlessClient.TempDir("mail-server"),
             ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
         });
         _server.Start();
         _run = new GameRun(_data, _server.Port);
@@ -38,7 +37,6 @@ public sealed class MailAndWorkshopTests : IDisposable
     {
         _run.Dispose();
         _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        Manage.ToDoList.Clear();
         foreach (var dir in new[] { _data, _server.Store.Folder })
         {
             try
