@@ -1,10 +1,8 @@
-using System.Runtime.CompilerServices;
 using Dunhallow.Engine;
-using Dunhallow.Engine.UI;
 using Dunhallow.Game;
 using Dunhallow.Integration.Tests.Core;
-using Dunhallow.Server;
 using TestGoogleProtoBuff;
+using static Dunhallow.Integration.Tests.Followers.LineupRun;
 
 namespace Dunhallow.Integration.Tests.Followers;
 
@@ -12,53 +10,27 @@ namespace Dunhallow.Integration.Tests.Followers;
 [Collection(ClientCollection.Name)]
 public sealed class LineupTests
 {
-    private static string ContentRoot([CallerFilePath] string source = "") =>
-        ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new InvalidOperationException("no content folder");
-
-    private static string Ids(IEnumerable<int> ids) => string.Join(",", ids);
-
-    private static string Presets(GameData gd) => string.Join(" / ", gd.TRl.Select(t => t.Nme + ":" + Ids(t.Oids)));
-
     [Fact]
     public async Task MovesAreLocalUntilSentAndEveryPresetOperationLeavesBothSidesAlike()
     {
-        await using var server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            DataDir = HeadlessClient.TempDir("server"),
-            ContentDir = ContentRoot(),
-            TickInterval = TimeSpan.Zero,
-        });
-        server.Start();
-        using var client = new HeadlessClient(server.Port, new ContentAssetStore(ContentRoot()));
-        var m = client.M;
-        m.LoadCanvasTra = client.Scene.CreateObject("LoadCanvas");
-        m.LoadCanvasTra.AddComponent<Canvas>();
-        m.PlanCG = client.Scene.CreateObject("PlanCG").AddComponent<PanelGroup>();
-        m.BeginStart("tap-team", "kid-team", "mac-team", true);
-        client.StepUntil(() => m.begin && m.netjg != 4, "start-up");
-        client.Scene.StepFrames(5);
-        var session = server.Sessions.Single();
-        GameData Stored() => server.Store.Read(session.AccountKey!)!.GD;
-        var gd = m.playerData.GD;
+        await using var run = LineupRun.Open("team");
+        var m = run.M;
+        var gd = run.Local;
+        GameData Stored() => run.Stored;
 
         void Settle(string what)
         {
-            client.StepUntil(() => m.netjg != 4, what);
-            client.Scene.StepFrames(2);
-            Assert.True(m.netjg == 0, what + " refused");
-            client.StepUntil(() => Ids(Stored().BRl.Vl) == Ids(gd.BRl.Vl) && Presets(Stored()) == Presets(gd), what + ": both sides alike");
+            Assert.True(run.Settle(what) == 0, what + " refused");
+            run.BothSidesAlike(what);
         }
 
-        m.OpenTeamList();
         Assert.Equal(2, m.player_state);
-        TeamListUI? team = null;
-        client.StepUntil(() => (team = m.LoadCanvasTra.Children.Select(c => c.GetComponent<TeamListUI>()).FirstOrDefault(t => t is not null)) is { IsDown: true }, "lineup screen");
-        Assert.Equal(["战士\n艾伦", "空", "空", "空", "空", "空"], team!.SlotCards.Select(c => c.NME!.Value));
+        var team = run.Screen;
+        Assert.Equal(["战士\n艾伦", "空", "空", "空", "空", "空"], team.SlotCards.Select(c => c.NME!.Value));
 
         // Edit: follower 2 into slot 1, then into slot 4, which empties slot 1; nothing is sent.
         team.Edit_BTN();
-        RoleUI Card(int id) => team.RoleCards.Values.Single(c => c.SR!.ID == id);
+        RoleUI Card(int id) => run.Card(id);
         team.BattleRole_BTN(1);
         Card(2).BTN();
         team.BattleRole_BTN(4);
@@ -123,7 +95,7 @@ public sealed class LineupTests
         // Leaving: the lineup differs from the one the screen opened with, so it is sent before the screen closes.
         team.Back_BTN();
         Settle("leave");
-        client.Scene.StepFrames(1);
+        run.Client.Scene.StepFrames(1);
         Assert.Equal(0, m.player_state);
         Assert.True(team.SceneObject.IsDestroying || !Component.Exists(team));
     }

@@ -394,13 +394,21 @@ public class TeamListUI : Component
     /// <summary>The position of <paramref name="st"/> in the presets by identity; −1 (and the tip) when it is gone.</summary>
     public int PresetPosition(Team st)
     {
+        int p = IndexOf(st);
+        if (p < 0)
+            M.NewTips(PresetMissingTip);
+        return p;
+    }
+
+    // By identity: presets with the same name and followers are equal as messages.
+    private static int IndexOf(Team st)
+    {
         var presets = M.playerData.GD.TRl;
         for (int i = 0; i < presets.Count; i++)
         {
             if (ReferenceEquals(presets[i], st))
                 return i;
         }
-        M.NewTips(PresetMissingTip);
         return -1;
     }
 
@@ -443,7 +451,8 @@ public class TeamListUI : Component
             StartRoutine(m.ServerAction(Messages.TeamDelete.Put(new Team { Nme = field, Oids = { p } }), () =>
             {
                 ChangeNameObj?.SetActive(false);
-                m.playerData.GD.TRl.Remove(st);
+                if (IndexOf(st) is var at and >= 0)
+                    m.playerData.GD.TRl.RemoveAt(at);
                 TeamSet();
                 ResetList();
             }));
