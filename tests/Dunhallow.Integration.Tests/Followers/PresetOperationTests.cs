@@ -30,6 +30,9 @@ public sealed class PresetOperationTests
         { "delete with any text in the field", "edit 1 2; presets; store; view; edit 1 3; presets; store; delete 0 随便", "0,3,-1,-1,-1,-1", ":0,3,-1,-1,-1,-1", null },
         { "a deleted preset's card", "presets; store; store; keep 1; delete 1 x; cover kept", Solo, ":" + Solo, TeamListUI.PresetMissingTip },
         { "store while the lineup is on its way", "edit 1 2; presets-nowait; store", "0,2,-1,-1,-1,-1", "", TeamListUI.StoreTooFastTip },
+        { "a lineup sent and moved back is sent again before an overwrite", "presets; store; view; edit 1 2; presets; view; edit 0 2; edit 0 0; presets; cover 0",
+            Solo, ":" + Solo, null },
+        { "a lineup sent and moved back is sent again on leaving", "edit 1 2; presets; view; edit 0 2; edit 0 0; leave", Solo, "", null },
         { "the eleventh preset is stored", "presets; store 11", Solo, string.Join(" / ", Enumerable.Repeat(":" + Solo, 11)), null },
         { "no twelfth preset", "presets; store 11; store", Solo, string.Join(" / ", Enumerable.Repeat(":" + Solo, Records.MaxPresets)), TeamListUI.PresetLimitTip },
     };
@@ -75,6 +78,7 @@ public sealed class PresetOperationTests
                 case "cover": Preset(Arg(1)).CoverTeam_BTN(); break;
                 case "apply": Preset(Arg(1)).ToBattle_BTN(); break;
                 case "keep": kept = Preset(Arg(1)); break;
+                case "leave": screen.Back_BTN(); break;
                 default: throw new ArgumentException("unknown step " + step);
             }
             if (words[0] != "presets-nowait")

@@ -41,6 +41,9 @@ public class TeamListUI : Component
     public SceneObject? ChangeNameObj;
     public SceneObject? MaskUI;
     public List<int> OldBRl = new();
+
+    /// <summary>The lineup the server last accepted from this screen (at first the one it opened with).</summary>
+    private List<int> _accepted = new();
     public int changeNum = -1;
     public bool IsDown;
 
@@ -69,6 +72,7 @@ public class TeamListUI : Component
         while (Lineup.Count < Records.LineupSlots)
             Lineup.Add(-1);
         OldBRl = Lineup.ToList();
+        _accepted = OldBRl;
         if (BattleRoleListTra is not null)
         {
             foreach (var child in BattleRoleListTra.Children)
@@ -270,15 +274,23 @@ public class TeamListUI : Component
         Buttons(0);
     }
 
-    /// <summary>Whether the lineup differs from the one the screen opened with.</summary>
-    public bool Changed() => !Lineup.SequenceEqual(OldBRl);
+    /// <summary>
+    /// Whether the lineup differs from the one the screen opened with, or from the one the server last accepted
+    /// (a lineup sent and then moved back still has to reach the server).
+    /// </summary>
+    public bool Changed() => !Lineup.SequenceEqual(OldBRl) || !Lineup.SequenceEqual(_accepted);
 
     /// <summary>Sends the lineup when it changed.</summary>
     public void SaveTeam()
     {
         if (!Changed())
             return;
-        StartRoutine(M.ServerAction(Messages.LineupSave.Put(new Team { Oids = { Lineup } }), () => M.OnlyChangeBattlrAffix()));
+        var sent = Lineup.ToList();
+        StartRoutine(M.ServerAction(Messages.LineupSave.Put(new Team { Oids = { sent } }), () =>
+        {
+            _accepted = sent;
+            M.OnlyChangeBattlrAffix();
+        }));
     }
 
     /// <summary>Slot <paramref name="i"/> tapped: selects it in edit mode, else opens its follower's sheet.</summary>
@@ -484,6 +496,7 @@ public class TeamListUI : Component
         var ids = st.Oids.ToList();
         StartRoutine(M.ServerAction(Messages.LineupSave.Put(new Team { Oids = { ids } }), () =>
         {
+            _accepted = ids;
             M.ChangeBattleRole(ids);
             SetBattleRole();
         }));
