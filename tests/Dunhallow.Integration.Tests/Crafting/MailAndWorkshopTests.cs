@@ -27,6 +27,7 @@ public sealed class MailAndWorkshopTests : IDisposable
             DataDir = HeadlessClient.TempDir("mail-server"),
             ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
+           
         });
         _server.Start();
         _run = new GameRun(_data, _server.Port);

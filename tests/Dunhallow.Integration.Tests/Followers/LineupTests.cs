@@ -1,8 +1,9 @@
 using Dunhallow.Engine;
+using Dunhallow.Engine.UI;
 using Dunhallow.Game;
 using Dunhallow.Integration.Tests.Core;
+using Dunhallow.Server;
 using TestGoogleProtoBuff;
-using static Dunhallow.Integration.Tests.Followers.LineupRun;
 
 namespace Dunhallow.Integration.Tests.Followers;
 
@@ -10,27 +11,27 @@ namespace Dunhallow.Integration.Tests.Followers;
 [Collection(ClientCollection.Name)]
 public sealed class LineupTests
 {
+    private static string Ids(IEnumerable<int> ids) => string.Join(",", ids);
+
+    private static string Presets(GameData gd) => string.Join(" / ", gd.TRl.Select(t => t.Nme + ":" + Ids(t.Oids)));
+
     [Fact]
     public async Task MovesAreLocalUntilSentAndEveryPresetOperationLeavesBothSidesAlike()
     {
-        await using var run = LineupRun.Open("team");
-        var m = run.M;
-        var gd = run.Local;
-        GameData Stored() => run.Stored;
+        await using var run = FollowerSession.Start("team");
+        var (server, client, m, session) = (run.Server, run.Client, run.M, run.Session);
+        GameData Stored() => run.Stored().GD;
+        var gd = m.playerData.GD;
 
-        void Settle(string what)
-        {
-            Assert.True(run.Settle(what) == 0, what + " refused");
-            run.BothSidesAlike(what);
-        }
+        void Settle(string what) => run.Settle(what, r => Ids(r.GD.BRl.Vl) + " " + Presets(r.GD));
 
+        var team = run.OpenLineup();
         Assert.Equal(2, m.player_state);
-        var team = run.Screen;
         Assert.Equal(["战士\n艾伦", "空", "空", "空", "空", "空"], team.SlotCards.Select(c => c.NME!.Value));
 
         // Edit: follower 2 into slot 1, then into slot 4, which empties slot 1; nothing is sent.
         team.Edit_BTN();
-        RoleUI Card(int id) => run.Card(id);
+        RoleUI Card(int id) => team.RoleCards.Values.Single(c => c.SR!.ID == id);
         team.BattleRole_BTN(1);
         Card(2).BTN();
         team.BattleRole_BTN(4);
@@ -95,7 +96,7 @@ public sealed class LineupTests
         // Leaving: the lineup differs from the one the screen opened with, so it is sent before the screen closes.
         team.Back_BTN();
         Settle("leave");
-        run.Client.Scene.StepFrames(1);
+        client.Scene.StepFrames(1);
         Assert.Equal(0, m.player_state);
         Assert.True(team.SceneObject.IsDestroying || !Component.Exists(team));
     }

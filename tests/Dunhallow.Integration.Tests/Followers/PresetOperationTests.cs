@@ -1,6 +1,6 @@
 using Dunhallow.Game;
 using Dunhallow.Proto;
-using static Dunhallow.Integration.Tests.Followers.LineupRun;
+using TestGoogleProtoBuff;
 
 namespace Dunhallow.Integration.Tests.Followers;
 
@@ -12,6 +12,12 @@ namespace Dunhallow.Integration.Tests.Followers;
 public sealed class PresetOperationTests
 {
     private const string Solo = "0,-1,-1,-1,-1,-1";
+
+    private static string Ids(IEnumerable<int> ids) => string.Join(",", ids);
+
+    private static string Presets(GameData gd) => string.Join(" / ", gd.TRl.Select(t => t.Nme + ":" + Ids(t.Oids)));
+
+    private static string Shape(PlayerData r) => Ids(r.GD.BRl.Vl) + " " + Presets(r.GD);
 
     public static TheoryData<string, string, string, string, string?> Cases => new()
     {
@@ -41,8 +47,16 @@ public sealed class PresetOperationTests
     [MemberData(nameof(Cases))]
     public async Task EachOperationLeavesBothSidesAlike(string why, string steps, string lineup, string presets, string? tip)
     {
-        await using var run = Open("presets");
-        var screen = run.Screen;
+        await using var run = FollowerSession.Start("presets");
+        var screen = run.OpenLineup();
+        var local = run.M.playerData.GD;
+        RoleUI Card(int id) => screen.RoleCards.Values.Single(c => c.SR!.ID == id);
+        // Waits for the pending reply, accepted or not.
+        void Settle(string what)
+        {
+            run.Client.StepUntil(() => run.M.netjg != 4, what);
+            run.Client.Scene.StepFrames(2);
+        }
         run.M.LastTip = null;
         TeamUI? kept = null;
         TeamUI Preset(string at) => at == "kept" ? kept! : screen.TeamCards[int.Parse(at)];
@@ -58,7 +72,7 @@ public sealed class PresetOperationTests
                         screen.Edit_BTN();
                     if (screen.changeNum != int.Parse(words[1]))
                         screen.BattleRole_BTN(int.Parse(words[1]));
-                    run.Card(int.Parse(words[2])).BTN();
+                    Card(int.Parse(words[2])).BTN();
                     break;
                 case "view": screen.EditBack_BTN(); break;
                 case "presets" or "presets-nowait": screen.SaveTeam_BTN(); break;
@@ -67,7 +81,7 @@ public sealed class PresetOperationTests
                     {
                         screen.StoreTeam_BTN();
                         if (n > 1)
-                            run.Settle(why + ": store");
+                            Settle(why + ": store");
                     }
                     break;
                 case "rename": screen.RenamePreset(Preset(Arg(1)), Arg(2)); break;
@@ -82,14 +96,14 @@ public sealed class PresetOperationTests
                 default: throw new ArgumentException("unknown step " + step);
             }
             if (words[0] != "presets-nowait")
-                run.Settle(why + ": " + step);
+                Settle(why + ": " + step);
         }
-        run.Settle(why + ": the end");
+        Settle(why + ": the end");
 
-        Assert.True(lineup == Ids(run.Local.BRl.Vl), why + ": lineup " + Ids(run.Local.BRl.Vl));
-        Assert.True(presets == Presets(run.Local), why + ": presets " + Presets(run.Local));
+        Assert.True(lineup == Ids(local.BRl.Vl), why + ": lineup " + Ids(local.BRl.Vl));
+        Assert.True(presets == Presets(local), why + ": presets " + Presets(local));
         Assert.True(tip == run.M.LastTip, why + ": tip " + run.M.LastTip);
-        Assert.Equal(Math.Min(run.Local.TRl.Count, 8), screen.TeamCards.Count);
-        run.BothSidesAlike(why);
+        Assert.Equal(Math.Min(local.TRl.Count, 8), screen.TeamCards.Count);
+        run.Client.StepUntil(() => Shape(run.Stored()) == Shape(run.M.playerData), why + ": both sides alike");
     }
 }

@@ -622,7 +622,7 @@ public class WorkUI : Component
     private static string AffixText(Manage m, int id, int lv, int flv, int fl) =>
         id >= 0 && id < m.AffixList.Count ? m.AffixList[id].GetAffixMS(lv, flv, new Dictionary<int, int>(), fl, 0) : TextTables.Missing("AffixList", id);
 
-    /// <summary>Sideways drift of the floating texts.</summary>
+    /// <summary>Where the floating texts drift sideways from.</summary>
     public GameRandom Drift { get; set; } = new(7);
 
     /// <summary>A floating text under <see cref="FloorTxtTra"/>.</summary>
