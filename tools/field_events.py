@@ -19,7 +19,10 @@ WALK_LAYER = 7
 MARK_LAYER = 9
 SPRITE_PX = 64
 SPRITES = [(0, (200, 200, 200)), (1, (70, 130, 220)), (2, (150, 150, 160)), (3, (120, 90, 50)), (4, (90, 190, 80)),
-           (100, (230, 230, 230)), (101, (240, 200, 120)), (102, (240, 140, 90)), (103, (250, 90, 90))]
+           (100, (230, 230, 230)), (101, (240, 200, 120)), (102, (240, 140, 90)), (103, (250, 90, 90)),
+           # Season task icons (tinted by the season panel): item, banquet, equipment, rune, rune word, video.
+           (151, (240, 240, 240)), (152, (230, 230, 230)), (153, (220, 220, 220)), (154, (240, 240, 240)),
+           (155, (230, 230, 230)), (156, (220, 220, 220))]
 
 
 def node(name, position=None, layer=None, tag=None, components=None, children=None, active=None, scale=None):
@@ -260,10 +263,9 @@ def write_common():
     template(os.path.join(common, "Tigger事件.castwork"), walk_in())
     template(os.path.join(common, "Click事件.castwork"), click())
     write_atlas()
-    for name, title, comp in [("WorkUI", "工坊", None), ("PubUI", "酒馆", None),
-                              ("WorldBossUI", "世界BOSS", "Dunhallow.Game.WorldBossUI")]:
+    for name, title, comp in [("WorkUI", "工坊", None), ("PubUI", "酒馆", None)]:
         path = os.path.join(LC, name + ".castwork")
-        if name == "WorldBossUI" or not os.path.exists(path):
+        if not os.path.exists(path):
             template(path, placeholder_screen(name, title, comp))
 
 

@@ -44,7 +44,8 @@ public sealed class GameServer : IAsyncDisposable
         Tables = options.Tables ?? ServerTables.Load(ContentRoot is null ? null : Path.Combine(ContentRoot, "Server"), Log);
         Sizes = options.Sizes ?? ContentSizes.Read(ContentRoot, Log);
         Store = new PlayerStore(options.DataDir, options.BeforeRecordRename);
-        Clock = options.ClockStart is int start ? new GameClock(start) : GameClock.FromWallClock(DateTime.Now);
+        Time = options.Time ?? TimeProvider.System;
+        Clock = options.ClockStart is int start ? new GameClock(start) : GameClock.FromWallClock(Time.GetLocalNow().DateTime);
         CoreHandlers.Register(Handlers, NameRules.Load(ContentRoot));
         GiftHandlers.Register(Handlers);
         TaskHandlers.Register(Handlers, new TaskEngine(new TaskBook(ContentRoot, Log)));
@@ -57,6 +58,7 @@ public sealed class GameServer : IAsyncDisposable
         BattleHandlers.Register(Handlers, new BattleHandlers(new TaskEngine(new TaskBook(ContentRoot, Log)), BattleBook.Load(ContentRoot, Log)));
         TavernHandlers.Register(Handlers, new TavernHandlers());
         ShopHandlers.Register(Handlers, options.Shops ?? ShopBook.Load(ContentRoot, Log));
+        EventHandlers.Register(Handlers, new EventHandlers(RankedSample.Defaults));
     }
 
     /// <summary>The content root in use, or null when none was found.</summary>
@@ -69,6 +71,9 @@ public sealed class GameServer : IAsyncDisposable
     public PlayerStore Store { get; }
 
     public GameClock Clock { get; }
+
+    /// <summary>The wall clock of the server's day.</summary>
+    public TimeProvider Time { get; }
 
     /// <summary>The request handlers; later work registers its own before <see cref="Start"/> (the table is not
     /// guarded for changes while requests run).</summary>
@@ -302,6 +307,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         lock (session.Gate)
         {
+            RollDay(session);
             PlayerData before = session.Record!.Clone();
             var context = new RequestContext(this, session, request);
             try
@@ -323,6 +329,22 @@ public sealed class GameServer : IAsyncDisposable
             }
             session.Record = before;
             return failure;
+        }
+    }
+
+    /// <summary>Starts the new day of a logged-in record when its day has ended, and stores it. Call under the session's lock.</summary>
+    private void RollDay(PlayerSession session)
+    {
+        if (session.Record is PlayerData record && ServerDay.Roll(record.GD, Time.GetLocalNow()))
+        {
+            try
+            {
+                Store.Save(session.AccountKey!, record);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log($"{session.Describe()} 新的一天存档失败: {ex.Message}");
+            }
         }
     }
 
@@ -386,6 +408,7 @@ public sealed class GameServer : IAsyncDisposable
             return Refuse(session, "存档无法读取");
         }
         PlayerRecords.Repair(record, Tables, Sizes);
+        ServerDay.Roll(record.GD, Time.GetLocalNow());
         try
         {
             Store.Save(opened.AccountKey, record);
@@ -468,10 +491,20 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The connection of a logged-in player, or null.</summary>
     public PlayerSession? FindPlayer(int playerId) => LoggedIn().FirstOrDefault(s => s.PlayerId == playerId);
 
-    /// <summary>Moves the clock one tick and sends it (type 10, one byte) to every logged-in player.</summary>
+    /// <summary>
+    /// Moves the clock one tick and sends it (type 10, one byte) to every logged-in player; the records of a day
+    /// that has ended start their new day (the clients see it at their next login).
+    /// </summary>
     /// <returns>The new clock value.</returns>
     public async Task<int> TickNowAsync()
     {
+        foreach (PlayerSession session in LoggedIn())
+        {
+            lock (session.Gate)
+            {
+                RollDay(session);
+            }
+        }
         int value = Clock.Advance();
         var tick = Messages.ClockTick.At(0, Bodies.OneByte(value));
         await Task.WhenAll(LoggedIn().Select(s => s.SendAsync(tick))).ConfigureAwait(false);

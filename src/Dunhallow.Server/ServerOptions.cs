@@ -27,6 +27,9 @@ public sealed class ServerOptions
     /// <summary>Clock value at start; null starts from the wall clock.</summary>
     public int? ClockStart { get; set; }
 
+    /// <summary>The wall clock whose local midnight starts a new day of counters (<see cref="ServerDay"/>); null is the system's.</summary>
+    public TimeProvider? Time { get; set; }
+
     /// <summary>
     /// Checks a login token: the stable account id whose record the login opens, or null to refuse it. Null
     /// uses <see cref="LoginVerifiers.FromKeyId"/>, which only suits local play on loopback.
