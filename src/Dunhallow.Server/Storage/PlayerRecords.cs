@@ -43,7 +43,33 @@ public static class PlayerRecords
             record.GD.BRl.Vl[0] = 0;
         }
         GiveStarterFollowers(record);
+        GiveStarterBag(record, tables);
         return record;
+    }
+
+    /// <summary>Pieces of equipment a new player starts with, of every kind and a spread of levels and qualities.</summary>
+    public const int StarterPieces = 16;
+
+    /// <summary>Items (from id 5) and runes a new player starts with, two of each.</summary>
+    public static readonly IReadOnlyList<int> StarterItems = [5, 6, 7, 23], StarterRunes = [0, 1, 2];
+
+    // A first bag, so that the bag's pages show something before the first fights.
+    private static void GiveStarterBag(PlayerData record, ServerTables tables)
+    {
+        var equips = tables.Equips.All;
+        for (int k = 0; k < StarterPieces && equips.Count > 0; k++)
+        {
+            var e = Proto.Rules.EquipRules.GetNewEquip(equips, tables.EquipAffixs.All, k % equips.Count, 1000 + k,
+                1 + k % 10, 0, record.GD.Sj, k % 4);
+            if (e is not null)
+                record.EL.EL.Add(e);
+        }
+        var items = record.GD.OtherData[Records.ItemRow].Vl;
+        foreach (int id in StarterItems.Where(id => id < items.Count))
+            items[id] += 2;
+        var runes = record.GD.OtherData[Records.RuneRow].Vl;
+        foreach (int id in StarterRunes.Where(id => id < runes.Count))
+            runes[id] += 2;
     }
 
     /// <summary>Followers a new player holds besides the one in the lineup: (follower id, stars).</summary>
