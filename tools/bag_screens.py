@@ -69,15 +69,15 @@ def equip_page():
     kinds = [text_button("All", "全部", [-420, 0, 0], [110, 64], [call(UI, "BeiBaoEuipSet", 0)])]
     kinds += [text_button("K%d" % k, KIND_NAMES[k], [-300 + 110 * k, 0, 0], [100, 64], [call(UI, "BeiBaoEuipSet", k + 1)])
               for k in range(len(KIND_NAMES))]
-    buttons = node("Buttons", [-220, 420, 0], [950, 150], children=[
+    buttons = node("Buttons", [-220, 360, 0], [950, 150], children=[
         node("Kinds", [0, 40, 0], [950, 64], children=kinds),
-        node("Search", [-190, -40, 0], [560, 64], [image("#FFFFFF"), {"type": "InputField", "fields": {
+        node("Search", [-240, -40, 0], [460, 64], [image("#FFFFFF"), {"type": "InputField", "fields": {
             "TextComponent": ref(p + "/Buttons/Search/Text"), "Placeholder": ref(p + "/Buttons/Search/Placeholder")}}], [
-            label("Placeholder", "名称或词缀，用逗号分隔", 26, [540, 60], color="#909090", align="MiddleLeft"),
-            label("Text", "", 28, [540, 60], color="#202020", align="MiddleLeft"),
+            label("Placeholder", "名称或词缀，用逗号分隔", 26, [440, 60], color="#909090", align="MiddleLeft"),
+            label("Text", "", 28, [440, 60], color="#202020", align="MiddleLeft"),
         ]),
-        text_button("Find", "搜索", [170, -40, 0], [140, 64], [call(UI, "FineEuipBB")]),
-        label("Hint", "点击装备查看详情", 24, [160, 64], [300, -40, 0], "#A0A8B0"),
+        text_button("Find", "搜索", [70, -40, 0], [140, 64], [call(UI, "FineEuipBB")]),
+        label("Hint", "点击装备查看详情", 22, [170, 64], [235, -40, 0], "#A0A8B0"),
         text_button("Batch", "批量分解", [400, -40, 0], [150, 64], [call(UI, "OpenBatchErlObj")], "#6A4A3C"),
     ])
     buttons["children"][-1]["active"] = False
@@ -98,7 +98,7 @@ def equip_page():
     ])
     return panel("Equip", size=[1900, 1000], children=[
         buttons,
-        scroll(p + "/Grid", [-220, -80, 0], GRID_VIEW, "BeiBaoResetEuipList"),
+        scroll(p + "/Grid", [-220, -120, 0], GRID_VIEW, "BeiBaoResetEuipList"),
         detail,
         batch_panel(p + "/BatchDelete"),
     ])
@@ -108,7 +108,7 @@ def batch_panel(path):
     p = path + "/Background/Image"
     kinds = [toggle(str(k), p + "/Kinds/" + str(k), [(k % 4) * 190 - 300, -(k // 4) * 70, 0], KIND_NAMES[k])
              for k in range(len(KIND_NAMES))]
-    return panel("BatchDelete", [0, 0, 0], [0, 0], [image("#000000A0"), button()], [
+    return node("BatchDelete", [0, 0, 0], [0, 0], [image("#000000A0"), button()], [
         node("Background", [0, 0, 0], [900, 640], [image("#1E2430")], [
             node("Image", [0, 0, 0], [860, 600], children=[
                 label("Title", "批量分解", 40, [400, 60], [0, 260, 0], "#FFD966"),
@@ -150,7 +150,7 @@ def item_page():
         text_button("Close", "关闭", [120, -140, 0], [200, 70], [hide(p + "/FenJie")], "#5A3C3C"),
     ], active=False)
     return panel("Item", size=[1900, 1000], children=lists + [
-        scroll(p + "/Grid", [-220, -80, 0], GRID_VIEW),
+        scroll(p + "/Grid", [-220, -120, 0], GRID_VIEW),
         detail,
         fen,
     ])
@@ -176,7 +176,7 @@ def bag():
     fields = {
         "EquipCavnas": ref("Equip"), "ItemCanvas": ref("Item"), "ChengJiuCanvas": ref("ChengJiu"),
         "EquipBTNTra": ref("Equip/Buttons"), "LockBTN": ref("Equip/Detail/Buttons/Lock"),
-        "LockImgl": ref("Equip/Detail/Buttons/Lock/Icon"), "DetailCG": [ref("Equip/Detail"), ref("Equip/BatchDelete")],
+        "LockImgl": ref("Equip/Detail/Buttons/Lock/Icon"), "DetailCG": [ref("Equip/Detail")],
         "LS": ref("LS"), "ChangeEuipBTN": ref("Equip/Detail/Buttons"), "EquiListTra": ref("Equip/Grid/View/Content"),
         "ShowEquip": ref("Equip/Detail/Show"), "CGTxt": ref("Caption"),
         "zbt": [ref("Equip/BatchDelete/Background/Image/Kinds/%d" % k) for k in range(len(KIND_NAMES))],
