@@ -15,9 +15,11 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from event_screens import FULL, LC, button, image, label, node, text, text_button, write_template  # noqa: E402
-from follower_screens import KIND_NAMES, QUALITY_BOUNDS, call, dropdown, panel, ref, toggle  # noqa: E402
+from follower_screens import QUALITY_BOUNDS, call, dropdown, panel, ref, toggle  # noqa: E402
 
 TOP = ([0.5, 1], [0.5, 1])
+# Equipment kinds by their number in the equipment table.
+KIND_NAMES = ["武器", "副手", "头部", "胸甲", "护腿", "鞋子", "项链", "戒指", "护符"]
 UI = "BeiBaoUI"
 # The grid views: the content hangs from the view's top edge (its position is half the view's height).
 GRID_VIEW = [950, 780]
@@ -66,9 +68,8 @@ def scroll(path, pos, view, scroll_method=None):
 
 def equip_page():
     p = "Equip"
-    kinds = [text_button("All", "全部", [-420, 0, 0], [110, 64], [call(UI, "BeiBaoEuipSet", 0)])]
-    kinds += [text_button("K%d" % k, KIND_NAMES[k], [-300 + 110 * k, 0, 0], [100, 64], [call(UI, "BeiBaoEuipSet", k + 1)])
-              for k in range(len(KIND_NAMES))]
+    kinds = [text_button("K%d" % k, "全部" if k == 0 else KIND_NAMES[k - 1], [-427 + 95 * k, 0, 0], [88, 64],
+                         [call(UI, "BeiBaoEuipSet", k)]) for k in range(len(KIND_NAMES) + 1)]
     buttons = node("Buttons", [-220, 360, 0], [950, 150], children=[
         node("Kinds", [0, 40, 0], [950, 64], children=kinds),
         node("Search", [-240, -40, 0], [460, 64], [image("#FFFFFF"), {"type": "InputField", "fields": {
@@ -106,7 +107,7 @@ def equip_page():
 
 def batch_panel(path):
     p = path + "/Background/Image"
-    kinds = [toggle(str(k), p + "/Kinds/" + str(k), [(k % 4) * 190 - 300, -(k // 4) * 70, 0], KIND_NAMES[k])
+    kinds = [toggle(str(k), p + "/Kinds/" + str(k), [(k % 5) * 160 - 330, 10 - (k // 5) * 70, 0], KIND_NAMES[k])
              for k in range(len(KIND_NAMES))]
     return node("BatchDelete", [0, 0, 0], [0, 0], [image("#000000A0"), button()], [
         node("Background", [0, 0, 0], [900, 640], [image("#1E2430")], [
@@ -121,7 +122,7 @@ def batch_panel(path):
                     ]),
                 ]),
                 toggle("XYChose", p + "/XYChose", [220, 90, 0], "特殊装备"),
-                node("Kinds", [0, -20, 0], [800, 140], children=kinds),
+                node("Kinds", [0, 0, 0], [800, 140], children=kinds),
                 text_button("Go", "分解", [-120, -230, 0], [200, 70], [call(UI, "BatchDelete")], "#6A4A3C"),
                 text_button("Close", "关闭", [120, -230, 0], [200, 70], [hide(path)], "#5A3C3C"),
             ]),
