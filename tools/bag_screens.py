@@ -43,7 +43,7 @@ def icon_cell():
 def achievement_row():
     return node("成就", size=[540, 210], pivot=[0.5, 1], components=[image("#FFFFFF"), button()], children=[
         node("IsOk", [220, -50, 0], [70, 70], [image("#4CC36B")], [label("Text", "完成", 22, [70, 70], color="#102010")]),
-        label("Name", "", 34, [460, 50], [-30, -40, 0], "#FFD966", "MiddleLeft"),
+        label("Name", "", 34, [460, 50], [-30, -40, 0], "#7A4A00", "MiddleLeft"),
         label("Text", "", 24, [500, 130], [0, -135, 0], "#202020", "UpperLeft"),
     ])
 
@@ -139,7 +139,7 @@ def item_page():
         label("JianJie", "", 26, [580, 520], [0, 20, 0], "#FFFFFF", "UpperLeft"),
         text_button("Use", "使用", [0, -340, 0], [240, 80], color="#6A4A3C"),
     ], active=False)
-    fen = node("FenJie", [0, 0, 0], [900, 420], [image("#1E2430F8")], [
+    fen = node("FenJie", [-220, 0, 0], [900, 420], [image("#1E2430F8")], [
         label("Title", "符文分解", 40, [400, 60], [0, 160, 0], "#FFD966"),
         label("Text", "", 32, [800, 60], [0, 70, 0]),
         node("Slider", [0, -20, 0], [600, 28], [
