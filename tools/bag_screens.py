@@ -15,7 +15,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from event_screens import FULL, LC, button, image, label, node, text, text_button, write_template  # noqa: E402
-from follower_screens import QUALITY_BOUNDS, call, dropdown, panel, ref, toggle  # noqa: E402
+from follower_screens import batch_panel, call, panel, ref  # noqa: E402
 
 TOP = ([0.5, 1], [0.5, 1])
 # Equipment kinds by their number in the equipment table.
@@ -101,33 +101,17 @@ def equip_page():
         buttons,
         scroll(p + "/Grid", [-220, -120, 0], GRID_VIEW, "BeiBaoResetEuipList"),
         detail,
-        batch_panel(p + "/BatchDelete"),
+        batch(p + "/BatchDelete"),
     ])
 
 
-def batch_panel(path):
-    p = path + "/Background/Image"
-    kinds = [toggle(str(k), p + "/Kinds/" + str(k), [(k % 5) * 160 - 330, 10 - (k // 5) * 70, 0], KIND_NAMES[k])
-             for k in range(len(KIND_NAMES))]
-    return node("BatchDelete", [0, 0, 0], [0, 0], [image("#000000A0"), button()], [
-        node("Background", [0, 0, 0], [900, 640], [image("#1E2430")], [
-            node("Image", [0, 0, 0], [860, 600], children=[
-                label("Title", "批量分解", 40, [400, 60], [0, 260, 0], "#FFD966"),
-                label("PZLabel", "品质", 28, [120, 56], [-340, 170, 0]),
-                dropdown("PZChose", p + "/PZChose", [-60, 170, 0], [380, 56], QUALITY_BOUNDS),
-                node("LvLabel", [-340, 90, 0], [120, 56], [text("等级低于", 28)], [
-                    node("LvChose", [280, 0, 0], [240, 56], [image("#FFFFFF"), {"type": "InputField", "fields": {
-                        "TextComponent": ref(p + "/LvLabel/LvChose/Text"), "CharacterLimit": 3, "Value": "0"}}], [
-                        label("Text", "0", 28, [220, 50], color="#202020", align="MiddleLeft"),
-                    ]),
-                ]),
-                toggle("XYChose", p + "/XYChose", [220, 90, 0], "特殊装备"),
-                node("Kinds", [0, 0, 0], [800, 140], children=kinds),
-                text_button("Go", "分解", [-120, -230, 0], [200, 70], [call(UI, "BatchDelete")], "#6A4A3C"),
-                text_button("Close", "关闭", [120, -230, 0], [200, 70], [hide(path)], "#5A3C3C"),
-            ]),
-        ]),
-    ], anchor=FULL, active=False)
+def batch(path):
+    """The detail sheet's batch panel, bound to the bag, its level starting at 0."""
+    b = batch_panel(path, UI, KIND_NAMES)
+    level = b["children"][0]["children"][0]["children"][3]["children"][0]
+    assert level["name"] == "LvChose"
+    level["components"][1]["fields"]["Value"] = "0"
+    return b
 
 
 def item_page():

@@ -197,17 +197,6 @@ public partial class BeiBaoUI : Component
             LockImgl.Color = new Color(1f, 1f, 1f, locked ? 1f : 0.3f);
     }
 
-    /// <summary>The bag position of <paramref name="e"/> by identity; −1 when it has left the bag.</summary>
-    public static int BagPosition(IReadOnlyList<Euip> bag, Euip? e)
-    {
-        for (int i = 0; e is not null && i < bag.Count; i++)
-        {
-            if (ReferenceEquals(bag[i], e))
-                return i;
-        }
-        return -1;
-    }
-
     /// <summary>The lock toggle of the selected piece (2/3 [position, 1]); nothing without a piece in the bag.</summary>
     public void LockEquip()
     {
@@ -218,7 +207,7 @@ public partial class BeiBaoUI : Component
             return;
         }
         var e = Enter_Euip;
-        int p = BagPosition(m.playerData.EL.EL, e);
+        int p = RoleDetails.BagPosition(e);
         if (e is null || p < 0)
             return;
         StartRoutine(m.ServerAction(Messages.EquipLock.Put(new Int32Array { Vl = { p, 1 } }), () =>
@@ -244,7 +233,7 @@ public partial class BeiBaoUI : Component
             m.NewTips(BatchBusyTip);
             return;
         }
-        int p = BagPosition(m.playerData.EL.EL, e);
+        int p = RoleDetails.BagPosition(e);
         if (p < 0)
             return;
         ChangeEuipBTN?.SetActive(false);
