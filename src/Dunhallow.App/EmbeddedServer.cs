@@ -28,7 +28,7 @@ internal static class EmbeddedServer
             Port = port,
             DataDir = Path.Combine(dataFolder, FolderName),
             ContentDir = contentRoot,
-            Log = Log.Info,
+            Logger = Log.For("Dunhallow.Server"),
             Verifier = verifier,
         });
         try

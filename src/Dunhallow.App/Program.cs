@@ -4,6 +4,8 @@ using Dunhallow.Engine.Hosting;
 using Dunhallow.Game;
 using Dunhallow.Game.Platform;
 using Dunhallow.Server;
+using Dunhallow.Server.Hosting;
+using Microsoft.Extensions.Logging;
 
 namespace Dunhallow.App;
 
@@ -13,29 +15,44 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        AppOptions options;
-        try
+        var parsed = AppOptions.Parse(args);
+        if (!parsed.Run)
         {
-            options = AppOptions.Parse(args);
+            return parsed.ExitCode!.Value;
         }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
+        var options = parsed.Options;
 
         DataFolder data;
         try
         {
             data = DataFolder.Resolve(options.DataDir);
-            Log.OpenFile(data.LogPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The data folder cannot be used: {e.Message}");
             return 1;
         }
+
+        ILoggerFactory logging;
+        try
+        {
+            logging = ProgramLogging.Create(options.LogLevel, data.LogPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log file cannot be opened: {e.Message}");
+            return 1;
+        }
+        // Disposing the factory writes out what is still buffered and closes the file, on every way out.
+        using (logging)
+        using (Log.Use(logging))
+        {
+            return Run(options, data);
+        }
+    }
+
+    private static int Run(AppOptions options, DataFolder data)
+    {
         Log.Info($"{Dunhallow.Game.GameInfo.Title} starting; data folder {data.Path}");
         if (options.ServerHost != null)
         {
@@ -73,25 +90,24 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             Log.Error(e.Message);
-            Log.CloseFile();
             return 2;
         }
 
         // The built-in server unless another is named; the client then talks to it over loopback. It accepts
         // only the session tokens that this process's local platform issued, and files records by union id.
         GameServer? server = null;
+        var tokens = new LocalSessionTokens();
         if (options.ServerHost != null)
         {
             link = link with { ServerHost = options.ServerHost, ServerPort = options.ServerPort };
         }
         else if (!options.Gallery)
         {
-            server = EmbeddedServer.Start(data.Path, content, link.ServerPort, LocalSessionTokens.Shared.Verify, out var serverProblem);
+            server = EmbeddedServer.Start(data.Path, content, link.ServerPort, tokens.Verify, out var serverProblem);
             if (server == null)
             {
                 Console.Error.WriteLine(serverProblem);
                 Log.Error(serverProblem!);
-                Log.CloseFile();
                 return 1;
             }
             link = link with { ServerHost = ClientSettings.DefaultHost, ServerPort = server.Port };
@@ -122,7 +138,7 @@ public static class Program
             }
             else
             {
-                StartScene.Open(host.Scene, data.Path, link, why =>
+                StartScene.Open(host.Scene, data.Path, link, tokens, why =>
                 {
                     Console.Error.WriteLine(why);
                     Log.Error(why);
@@ -144,7 +160,6 @@ public static class Program
             {
                 EmbeddedServer.Stop(server);
             }
-            Log.CloseFile();
         }
         return exitCode;
     }

@@ -5,6 +5,8 @@ using Dunhallow.Server.Handlers;
 using Dunhallow.Server.Storage;
 using Dunhallow.Server.Tables;
 using Google.Protobuf;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using TestGoogleProtoBuff;
 
 namespace Dunhallow.Server;
@@ -20,7 +22,7 @@ public sealed class GameServer : IAsyncDisposable
     private const int ReadSize = 64 * 1024;
 
     private readonly ServerOptions _options;
-    private readonly Action<string> _log;
+    private readonly ILogger _log;
     private readonly Func<LoginToken, string?> _verify;
     private readonly Lock _sessionsGate = new();
     private readonly Dictionary<int, PlayerSession> _sessions = [];
@@ -38,7 +40,7 @@ public sealed class GameServer : IAsyncDisposable
     public GameServer(ServerOptions options)
     {
         _options = options;
-        _log = options.Log ?? Console.WriteLine;
+        _log = options.Logger ?? NullLogger.Instance;
         _verify = options.Verifier ?? LoginVerifiers.FromKeyId;
         ContentRoot = options.ContentDir ?? ContentLocator.Find();
         Tables = options.Tables ?? ServerTables.Load(ContentRoot is null ? null : Path.Combine(ContentRoot, "Server"), Log);
@@ -52,6 +54,8 @@ public sealed class GameServer : IAsyncDisposable
         CurrencyHandlers.Register(Handlers);
         GatheringHandlers.Register(Handlers, new GatheringBook(ContentRoot, Log));
         LootUpgradeHandlers.Register(Handlers);
+        MailHandlers.Register(Handlers);
+        CraftHandlers.Register(Handlers, new CraftHandlers(CraftHandlers.Load(ContentRoot, Log)));
         FollowerHandlers.Register(Handlers);
         EquipHandlers.Register(Handlers);
         MapEventHandlers.Register(Handlers, new MapScriptBook(ContentRoot, Log));
@@ -153,7 +157,20 @@ public sealed class GameServer : IAsyncDisposable
 
     public ValueTask DisposeAsync() => new(StopAsync());
 
-    internal void Log(string line) => _log("[server] " + line);
+    internal void Log(string line) => Write(LogLevel.Information, line);
+
+    /// <summary>A line about one request: Debug, off unless asked for.</summary>
+    internal void Debug(string line) => Write(LogLevel.Debug, line);
+
+    internal void Error(string line) => Write(LogLevel.Error, line);
+
+    private void Write(LogLevel level, string line)
+    {
+        if (_log.IsEnabled(level))
+        {
+            _log.Log(level, default, "[server] " + line, null, static (m, _) => m);
+        }
+    }
 
     private async Task AcceptLoopAsync(TcpListener listener)
     {
@@ -231,7 +248,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (Exception ex)
         {
-            Log($"{session.Describe()} 接收循环错误，断开连接: {ex}");
+            Error($"{session.Describe()} 接收循环错误，断开连接: {ex}");
         }
         finally
         {
@@ -249,7 +266,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private async Task HandleAsync(PlayerSession session, Put request)
     {
-        Log($"{session.Describe()} 收到 {request.Type},{request.ID}");
+        Debug($"{session.Describe()} 收到 {request.Type},{request.ID}");
         IReadOnlyList<Put> replies;
         bool wasLoggedIn = session.IsLoggedIn;
         if (request.Type == Family.Login)
@@ -325,7 +342,7 @@ public sealed class GameServer : IAsyncDisposable
             }
             catch (Exception ex)
             {
-                Log($"{session.Describe()} 处理 {request.Type},{request.ID} 出错: {ex}");
+                Error($"{session.Describe()} 处理 {request.Type},{request.ID} 出错: {ex}");
             }
             session.Record = before;
             return failure;

@@ -1,5 +1,6 @@
 using System.Net;
 using Dunhallow.Server.Tables;
+using Microsoft.Extensions.Logging;
 using TestGoogleProtoBuff;
 using Dunhallow.Proto.Rules;
 
@@ -8,7 +9,6 @@ namespace Dunhallow.Server;
 /// <summary>Settings of a <see cref="GameServer"/>.</summary>
 public sealed class ServerOptions
 {
-
     /// <summary>Address to listen on; loopback unless set otherwise.</summary>
     public IPAddress Address { get; set; } = IPAddress.Loopback;
 
@@ -36,8 +36,8 @@ public sealed class ServerOptions
     /// </summary>
     public Func<LoginToken, string?>? Verifier { get; set; }
 
-    /// <summary>Where log lines go; null writes them to the console.</summary>
-    public Action<string>? Log { get; set; }
+    /// <summary>Where log lines go (each request's own lines at Debug); null writes none.</summary>
+    public ILogger? Logger { get; set; }
 
     /// <summary>Tables to serve instead of the content pack's (tests).</summary>
     public ServerTables? Tables { get; set; }

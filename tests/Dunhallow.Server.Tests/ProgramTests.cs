@@ -1,5 +1,6 @@
 using System.Net;
 using Dunhallow.Proto.Rules;
+using Microsoft.Extensions.Logging;
 
 namespace Dunhallow.Server.Tests;
 
@@ -8,12 +9,14 @@ public class ProgramTests
     [Fact]
     public void ArgumentsSetTheOptions()
     {
-        ServerOptions options = Program.ParseArguments(["--port", "0", "--data-dir", "d", "--content", "c", "--address", "0.0.0.0", "--tick-seconds", "0.5"]);
-        Assert.Equal((0, "d", "c", IPAddress.Any, TimeSpan.FromSeconds(0.5)),
-            (options.Port, options.DataDir, options.ContentDir, options.Address, options.TickInterval));
+        var parsed = Program.ParseArguments(["--port", "0", "--data-dir", "d", "--content", "c", "--address", "0.0.0.0", "--tick-seconds", "0.5", "--log-level", "debug"]);
+        (ServerOptions options, LogLevel level) = parsed.Options;
+        Assert.Equal((0, "d", "c", IPAddress.Any, TimeSpan.FromSeconds(0.5), LogLevel.Debug),
+            (options.Port, options.DataDir, options.ContentDir, options.Address, options.TickInterval, level));
 
-        ServerOptions defaults = Program.ParseArguments(["--data-dir", "d"]);
-        Assert.Equal((Limits.DefaultPort, IPAddress.Loopback, TimeSpan.FromMinutes(1)), (defaults.Port, defaults.Address, defaults.TickInterval));
+        (ServerOptions defaults, LogLevel usual) = Program.ParseArguments(["--data-dir", "d"]).Options;
+        Assert.Equal((Limits.DefaultPort, IPAddress.Loopback, TimeSpan.FromMinutes(1), LogLevel.Information),
+            (defaults.Port, defaults.Address, defaults.TickInterval, usual));
     }
 
     [Theory]
@@ -23,7 +26,24 @@ public class ProgramTests
     [InlineData("--data-dir d --port -1")]
     [InlineData("--data-dir d --address localhost:1")]
     [InlineData("--data-dir d --tick-seconds soon")]
+    [InlineData("--data-dir d --log-level loud")]
     [InlineData("--data-dir d --verbose")]
-    public void BadArgumentsAreRefused(string line) =>
-        Assert.Throws<ArgumentException>(() => Program.ParseArguments(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+    public void ABadCommandLinePrintsOneLineAndExitsWithTwo(string line)
+    {
+        var error = new StringWriter();
+        var parsed = Program.ParseArguments(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), TextWriter.Null, error);
+        Assert.Equal(2, parsed.ExitCode);
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void HelpListsEveryOption()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.ParseArguments(["--help"], output, TextWriter.Null).ExitCode);
+        foreach (var option in new[] { "--data-dir", "--port", "--content", "--address", "--tick-seconds", "--log-level" })
+        {
+            Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
+        }
+    }
 }

@@ -36,7 +36,7 @@ public sealed class FollowerWindowTests : IDisposable
         var shot = Path.Combine(_folder, name + ".png");
 
         var run = AppProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", shot, "--input", script, "--data-dir", data]);
+            "--screenshot", shot, "--input", script, "--data-dir", data, "--log-level", "debug"]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-followers-" + name + ".png"), overwrite: true);
@@ -68,6 +68,7 @@ public sealed class FollowerWindowTests : IDisposable
     {
         var (p, log) = Run("sheet", 1300, $"1000 tap {RosterButtonTap}", $"1060 tap {RosterButtonTap}", $"1160 tap {FirstCardTap}", $"1200 tap {LevelUpTap}");
 
+        // The server's line for each request is a Debug line.
         Assert.Contains(" 收到 1,0", log);
         Assert.Contains("接收信息1,0", log);
         // Title "战士　Lv:2" in gold at the top, the attribute lines in white on the right.

@@ -12,7 +12,9 @@ namespace Dunhallow.Game;
 
 // The link to the game server: one TCP connection, frames of a 4-byte little-endian length and one
 // serialised Put. Threads: the connect attempt and the receive loop run on workers; they only connect,
-// read, cut frames, queue actions on ToDoList and run the drop handling. Everything else is main thread.
+// read, cut frames, queue actions on this manager's ToDoList and run the drop handling. Everything else is
+// main thread. The receive thread of a connection ends when its link drops; the manager's end drops the
+// link and joins that thread.
 public partial class Manage
 {
     /// <summary>Reply code set by the drop handling for a request that was still waiting.</summary>
@@ -53,8 +55,13 @@ public partial class Manage
     /// <summary>Where the game server is and the client code; the app sets it before the start-up.</summary>
     public ClientSettings? LinkSettings;
 
-    /// <summary>Actions to run on the main thread, in order; the receive loop and the drop handling fill it.</summary>
-    public static ConcurrentQueue<Action> ToDoList = new();
+    /// <summary>Actions to run on this manager's main thread, in order; its receive loop and drop handling fill it.</summary>
+    public readonly ConcurrentQueue<Action> ToDoList = new();
+
+    /// <summary>How long the manager's end waits for the receive thread to finish.</summary>
+    public static readonly TimeSpan ThreadStopWait = TimeSpan.FromSeconds(5);
+
+    private Thread? _reader;
 
     private readonly object _linkLock = new();
     private readonly object _sendLock = new();
@@ -136,6 +143,7 @@ public partial class Manage
                 var token = new LoginToken { Kid = kid ?? "", MacKey = mackey ?? "", ServerId = ServerID };
                 token.HashList.AddRange(hashs);
                 var reader = new Thread(() => ServerBegin(link)) { IsBackground = true, Name = "ServerBegin" };
+                Volatile.Write(ref _reader, reader);
                 reader.Start();
                 GetNet(Messages.Login.Put(token));
                 YinCang(PlanCG);
@@ -221,6 +229,23 @@ public partial class Manage
             }
             DownNet(link);
         }
+    }
+
+    /// <summary>
+    /// Ends the link's threads with this manager: the receive loop stops, the socket closes (which ends a
+    /// blocked read) and the receive thread and the keep-alive thread are joined.
+    /// </summary>
+    private void StopLinkThreads()
+    {
+        finding = false;
+        online = false;
+        var link = Volatile.Read(ref _link);
+        if (link is not null && link.MarkDropped())
+            CloseQuietly(link.Socket);
+        RevConfig?.Stop();
+        var reader = Interlocked.Exchange(ref _reader, null);
+        if (reader is not null && reader != Thread.CurrentThread && !reader.Join(ThreadStopWait))
+            Log.Error("接收线程未能按时结束");
     }
 
     /// <summary>The drop handling of the current connection.</summary>

@@ -1,4 +1,5 @@
 using Dunhallow.Proto;
+using Dunhallow.Server.Handlers;
 using Dunhallow.Server.Tables;
 using TestGoogleProtoBuff;
 
@@ -44,6 +45,8 @@ public static class PlayerRecords
         }
         GiveStarterFollowers(record);
         GiveStarterBag(record, tables);
+        CraftHandlers.FirstRun(record);
+        MailHandlers.Deliver(record, MailHandlers.Welcome());
         return record;
     }
 

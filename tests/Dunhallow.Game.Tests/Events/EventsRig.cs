@@ -90,6 +90,9 @@ internal sealed class EventsRig : IDisposable
 
     public void Dispose()
     {
+        // Drop the link here, so that its receive loop queues nothing once the next test has begun.
+        if (peer is not null)
+            M.DownNet();
         peer?.Dispose();
         fieldRig.Dispose();
     }

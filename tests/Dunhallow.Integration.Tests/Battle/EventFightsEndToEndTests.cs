@@ -26,7 +26,7 @@ public sealed class EventFightsEndToEndTests : IDisposable
     {
         _server = new GameServer(new ServerOptions
         {
-            Port = 0, DataDir = HeadlessClient.TempDir("events-server"), ContentDir = GameRun.ContentRoot(), TickInterval = TimeSpan.Zero, Log = _ => { },
+            Port = 0, DataDir = HeadlessClient.TempDir("events-server"), ContentDir = GameRun.ContentRoot(), TickInterval = TimeSpan.Zero,
         });
         _server.Start();
         _run = new GameRun(_data, _server.Port);
@@ -41,7 +41,6 @@ public sealed class EventFightsEndToEndTests : IDisposable
     {
         _run.Dispose();
         _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        Manage.ToDoList.Clear();
         foreach (var dir in new[] { _data, _server.Store.Folder })
         {
             try

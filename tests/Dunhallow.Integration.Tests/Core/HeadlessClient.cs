@@ -40,7 +40,7 @@ internal sealed class HeadlessClient : IDisposable
     /// <summary>A local server on a free loopback port, without its own clock ticks.</summary>
     public static GameServer StartServer()
     {
-        var server = new GameServer(new ServerOptions { Port = 0, DataDir = TempDir("server"), TickInterval = TimeSpan.Zero, Log = _ => { } });
+        var server = new GameServer(new ServerOptions { Port = 0, DataDir = TempDir("server"), TickInterval = TimeSpan.Zero });
         server.Start();
         return server;
     }
@@ -68,7 +68,6 @@ internal sealed class HeadlessClient : IDisposable
     public void Dispose()
     {
         M.socket?.Dispose();
-        Manage.ToDoList.Clear();
         try
         {
             Directory.Delete(Dir, recursive: true);

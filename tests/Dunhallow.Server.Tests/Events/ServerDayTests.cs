@@ -72,7 +72,6 @@ public sealed class ServerDayLinkTests : IAsyncLifetime
         {
             Port = 0, DataDir = _dir, ContentDir = Path.Combine(_dir, "content"), TickInterval = TimeSpan.Zero,
             ClockStart = TestServer.ClockStart, Tables = TestServer.SampleTables(), Sizes = TestServer.Sizes, Time = _time,
-            Log = _ => { },
         });
         server.Start();
         return server;
