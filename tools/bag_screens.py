@@ -110,7 +110,7 @@ def batch(path):
     b = batch_panel(path, UI, KIND_NAMES)
     level = b["children"][0]["children"][0]["children"][3]["children"][0]
     assert level["name"] == "LvChose"
-    level["components"][1]["fields"]["Value"] = "0"
+    next(c for c in level["components"] if c["type"] == "InputField")["fields"]["Value"] = "0"
     return b
 
 

@@ -28,7 +28,6 @@ public class BagBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
         string root = ContentAssetStore.FindContentRoot() ?? ContentAssetStore.FindContentRoot(AppContext.BaseDirectory)
             ?? throw new DirectoryNotFoundException("content");
         scene = new Scene(new FrameClock(1f / 60f), assets: new ContentAssetStore(root));

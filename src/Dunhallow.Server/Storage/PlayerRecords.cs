@@ -20,8 +20,8 @@ public static class PlayerRecords
     /// <summary>The value stored for an empty lineup slot and a season slot without a task.</summary>
     public const int EmptySlot = -1;
 
-    /// <summary>A new player's record: nothing owned, main line not started (first run).</summary>
-    public static PlayerData CreateFirstRun(int playerId, ServerTables tables, ContentSizes sizes)
+    /// <summary>A new player's record: main line not started (first run); with <paramref name="starterBag"/> a first bag.</summary>
+    public static PlayerData CreateFirstRun(int playerId, ServerTables tables, ContentSizes sizes, bool starterBag = false)
     {
         var record = new PlayerData
         {
@@ -44,7 +44,8 @@ public static class PlayerRecords
             record.GD.BRl.Vl[0] = 0;
         }
         GiveStarterFollowers(record);
-        GiveStarterBag(record, tables);
+        if (starterBag)
+            GiveStarterBag(record, tables);
         CraftHandlers.FirstRun(record);
         MailHandlers.Deliver(record, MailHandlers.Welcome());
         return record;

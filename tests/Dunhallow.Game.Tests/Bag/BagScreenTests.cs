@@ -4,6 +4,7 @@ using TestGoogleProtoBuff;
 
 namespace Dunhallow.Game.Tests.Bag;
 
+[Collection(Core.ManageCollection.Name)]
 public sealed class BagScreenTests
 {
     private static BeiBaoUI Open(FollowerRig rig)

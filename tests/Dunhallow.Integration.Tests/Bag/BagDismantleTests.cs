@@ -5,6 +5,7 @@ using TestGoogleProtoBuff;
 
 namespace Dunhallow.Integration.Tests.Bag;
 
+[Collection(Core.ClientCollection.Name)]
 public sealed class BagDismantleTests
 {
     private static string Shape(PlayerData p) =>
@@ -25,7 +26,7 @@ public sealed class BagDismantleTests
     [Fact]
     public async Task ABatchOfLowPiecesLeavesTheBagTheGridAndTheServerAgreeing()
     {
-        await using var s = FollowerSession.Start("bag-batch");
+        await using var s = FollowerSession.Start("bag-batch", starterBag: true);
         var bag = s.Open<BeiBaoUI>(s.M.OpenBeiBaoList, _ => true);
         bag.ZhuangBeisBTN();
         var pieces = s.M.playerData.EL.EL;
@@ -58,7 +59,7 @@ public sealed class BagDismantleTests
     [Fact]
     public async Task TheServerRefusesAWholeDismantleWithABadPosition()
     {
-        await using var s = FollowerSession.Start("bag-refuse");
+        await using var s = FollowerSession.Start("bag-refuse", starterBag: true);
         var bag = s.Open<BeiBaoUI>(s.M.OpenBeiBaoList, _ => true);
         bag.ZhuangBeisBTN();
         int n = s.M.playerData.EL.EL.Count;
