@@ -31,6 +31,7 @@ public sealed class EventScreensWindowTests : IDisposable
         public Manage M = null!;
         public Action<SceneObject> Then = _ => { };
         public SceneObject? Screen;
+        public bool Done;
 
         protected override void Start() => StartRoutine(Boot());
 
@@ -41,6 +42,8 @@ public sealed class EventScreensWindowTests : IDisposable
             Screen = Scene.Instantiate(load.Result!, M.LoadCanvasTra);
             yield return null;
             Then(Screen);
+            yield return null;
+            Done = true;
         }
     }
 
@@ -72,7 +75,8 @@ public sealed class EventScreensWindowTests : IDisposable
     {
         var shot = Path.Combine(folder, "screen.png");
         ScreenBoot boot;
-        using (var host = new WindowHost(new ContentAssetStore(ContentRoot()), new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
+        var store = new ContentAssetStore(ContentRoot());
+        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
         {
             FramesToRun = 40,
             ScreenshotPath = shot,
@@ -80,8 +84,9 @@ public sealed class EventScreensWindowTests : IDisposable
         {
             var m = Build(host.Scene);
             data(m);
-            boot = host.Scene.CreateObject("Boot").AddComponent<ScreenBoot>();
+            var b = boot = host.Scene.CreateObject("Boot").AddComponent<ScreenBoot>();
             (boot.Key, boot.M, boot.Then) = (key, m, then);
+            host.Until = () => b.Done && store.InFlight == 0;
             host.Run();
         }
         screen = boot.Screen!;

@@ -88,7 +88,8 @@ public sealed class FollowerWindowTests : IDisposable
         Assert.DoesNotContain("场景未找到", log);
         Assert.True(p.Count(new Rectangle(55, 25, 80, 45), White) > 150, "the title 队伍 is not drawn");
         // Slot 0 holds the lineup's follower (portrait and names); slots 1 to 5 are empty cards ("空" on black frames).
-        Assert.True(p.Count(new Rectangle(230, 70, 90, 90), c => c.B > 120) > 1500, "slot 0 has no portrait");
+        // A portrait fills its cell with colour, whatever the follower's class colour is; an empty card is dark.
+        Assert.True(p.Count(new Rectangle(230, 70, 90, 90), c => Math.Max(c.R, Math.Max(c.G, c.B)) > 120) > 1500, "slot 0 has no portrait");
         for (int i = 1; i < 6; i++)
         {
             int centre = 640 + (int)((i - 2.5f) * 220 * 2f / 3f);

@@ -141,8 +141,7 @@ public sealed class BattleWorld
     public static LayoutTemplate Template(string name)
     {
         var key = Root + name;
-        return LayoutTemplate.Parse(key, File.ReadAllText(Path.Combine(ContentRoot(), key)),
-            (k, _) => throw new InvalidOperationException("no asset " + k));
+        return LayoutTemplate.Parse(key, File.ReadAllText(Path.Combine(ContentRoot(), key)), PlainPictures.Load);
     }
 
     public static string ContentRoot([CallerFilePath] string source = "")

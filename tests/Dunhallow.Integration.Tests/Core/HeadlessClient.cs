@@ -37,6 +37,22 @@ internal sealed class HeadlessClient : IDisposable
         return dir;
     }
 
+    /// <summary>Stops <paramref name="server"/> and deletes the test's folders.</summary>
+    public static void StopAndClean(GameServer server, params string[] dirs)
+    {
+        server.StopAsync().Wait(TimeSpan.FromSeconds(10));
+        foreach (var dir in dirs.Append(server.Store.Folder))
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     /// <summary>A local server on a free loopback port, without its own clock ticks.</summary>
     public static GameServer StartServer()
     {

@@ -34,16 +34,6 @@ internal sealed class ServedGame : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        Server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        foreach (var dir in new[] { Data, Server.Store.Folder })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        HeadlessClient.StopAndClean(Server, Data);
     }
 }

@@ -35,17 +35,7 @@ public sealed class StartToMainSceneTests : IDisposable
 
     public void Dispose()
     {
-        _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        foreach (var dir in new[] { _data, _server.Store.Folder })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        HeadlessClient.StopAndClean(_server, _data);
     }
 
     private static string Label(SceneObject? root, string path) => root?.Find(path)?.GetComponent<Text>()?.Value ?? "<missing>";

@@ -35,8 +35,6 @@ public partial class RoleDetails
     /// <summary>The chooser's cells that exist now, by position in <see cref="Enter_EuipList"/>.</summary>
     public IReadOnlyDictionary<int, EuipUI> ChooserCells => _chooser?.Cells ?? new Dictionary<int, EuipUI>();
 
-    private static Manage Mg => Manage.Instance;
-
     /// <summary>Slot <paramref name="num"/> tapped: its worn piece in <see cref="ShowEquip"/>, or the chooser when empty.</summary>
     public void EuipSet(int num)
     {
@@ -59,7 +57,7 @@ public partial class RoleDetails
     /// <summary>Fills text panel <paramref name="eui"/> with piece <paramref name="e"/>; <paramref name="zbz"/> marks a worn piece.</summary>
     public void SetEquip(EquipUI eui, Euip e, bool zbz)
     {
-        var m = Mg;
+        var m = M;
         if (eui.Nme is not null)
             eui.Nme.Value = m.GetEuipNme(e, zbz ? WornPrefix : "");
         if (eui.Afx is not null)
@@ -76,7 +74,7 @@ public partial class RoleDetails
     /// <summary>Opens the chooser for slot <see cref="EuipType"/>.</summary>
     public void OpenChangeEuip()
     {
-        var m = Mg;
+        var m = M;
         if (OldEquip is not null)
         {
             if (Worn is { Id: >= 0 } worn)
@@ -149,7 +147,7 @@ public partial class RoleDetails
     public void FineEuip()
     {
         NewEquip?.SceneObject.SetActive(false);
-        Enter_EuipList = Mg.FineEuip(SlotKind(EuipType), FineIF?.Value ?? "");
+        Enter_EuipList = M.FineEuip(SlotKind(EuipType), FineIF?.Value ?? "");
         UpdatEuipList();
     }
 
@@ -166,7 +164,7 @@ public partial class RoleDetails
     /// <summary>The bag position of <paramref name="e"/> by identity; −1 when it has left the bag.</summary>
     public static int BagPosition(Euip? e)
     {
-        var bag = Mg.playerData.EL.EL;
+        var bag = M.playerData.EL.EL;
         for (int i = 0; e is not null && i < bag.Count; i++)
         {
             if (ReferenceEquals(bag[i], e))
@@ -178,7 +176,7 @@ public partial class RoleDetails
     /// <summary>The chooser's action button: wear the picked piece, or dismantle it in dismantle mode.</summary>
     public void ChangeEuip_BTN()
     {
-        var m = Mg;
+        var m = M;
         if (m.netjg == 4)
         {
             m.NewTips(TooFastTip);
@@ -203,7 +201,7 @@ public partial class RoleDetails
     /// <summary>The wear request 2/4 [follower, slot, bag position] with its own wait.</summary>
     public IEnumerator ChangeEuips()
     {
-        var m = Mg;
+        var m = M;
         var sr = Enter_SR!;
         int slot = EuipType;
         int p = BagPosition(Enter_Euip);
@@ -229,7 +227,7 @@ public partial class RoleDetails
     /// <summary>The take-off button of the worn piece.</summary>
     public void DeowEquip_BTN()
     {
-        var m = Mg;
+        var m = M;
         if (m.netjg == 4)
         {
             m.NewTips(TooFastTip);
@@ -241,7 +239,7 @@ public partial class RoleDetails
     /// <summary>The take-off request 2/4 [follower, slot, −1] with its own wait.</summary>
     public IEnumerator DownEeuip(int num)
     {
-        var m = Mg;
+        var m = M;
         if (Enter_SR is not { } sr)
             yield break;
         yield return OwnWait(Messages.Unequip.Put(new Int32Array { Vl = { sr.ID, num, -1 } }), () =>
@@ -255,7 +253,7 @@ public partial class RoleDetails
     // Shows the wait panel, sends put and polls the reply code; accepted runs on 0. The panel is hidden whatever the reply.
     private IEnumerator OwnWait(Put put, Action accepted, Action? refused = null)
     {
-        var m = Mg;
+        var m = M;
         m.XianShi(m.PlanCG);
         try
         {
@@ -279,14 +277,14 @@ public partial class RoleDetails
     {
         if (Enter_SR is not null && !_closed)
             SetDetalis(Enter_SR);
-        Mg.YinCang(ChangeEquipCG);
-        Mg.XianShi(RoleDateCG);
+        M.YinCang(ChangeEquipCG);
+        M.XianShi(RoleDateCG);
     }
 
     /// <summary>The lock of the worn piece (<paramref name="re"/> true) or of the picked bag piece.</summary>
     public void LockEquip(bool re)
     {
-        var m = Mg;
+        var m = M;
         if (Enter_SR is not { } sr)
             return;
         var e = re ? Worn : Enter_Euip;
@@ -331,7 +329,7 @@ public partial class RoleDetails
     /// <summary>Dismantles the picked piece after a confirm; a locked piece is refused.</summary>
     public void DeleteEquip_EnterBTN()
     {
-        var m = Mg;
+        var m = M;
         if (Enter_Euip is not { } e)
             return;
         if (e.Lock)
@@ -355,7 +353,7 @@ public partial class RoleDetails
 
     private IEnumerator DeleteEuips(List<int> vl, Action? done)
     {
-        var m = Mg;
+        var m = M;
         vl.Sort();
         yield return OwnWait(Messages.BagDismantle.Put(new Int32Array { Vl = { vl } }), () =>
         {
@@ -417,7 +415,7 @@ public partial class RoleDetails
     /// <summary>The batch dismantle, after a confirm; "分解完成" shows only once the server accepts it.</summary>
     public void BatchDelete()
     {
-        var m = Mg;
+        var m = M;
         if (m.netjg == 4)
         {
             m.NewTips(BatchTooFastTip);
@@ -442,7 +440,7 @@ public partial class RoleDetails
     /// <summary>The workshop door for the worn piece of the slot (<paramref name="re"/> true) or the picked bag piece.</summary>
     public void GaiZao_BTN(bool re)
     {
-        var m = Mg;
+        var m = M;
         if (m.playerData.GD.Taskl.Count == 0 || m.playerData.GD.Taskl[0] < WorkshopStage)
         {
             m.NewTips(ClosedTip);
