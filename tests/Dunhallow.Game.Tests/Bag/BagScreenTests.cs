@@ -66,6 +66,28 @@ public sealed class BagScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "", 18)]
+    [InlineData(0, "甲3", 2)]
+    [InlineData(4, "", 2)]             // kind 3 only
+    [InlineData(4, "甲4", 0)]
+    [InlineData(2, "", 4)]             // kind 1 also keeps the weapons of kind 0 with class 0
+    [InlineData(0, "甲3，甲4", 0)]     // every term must match
+    public void TheKindFilterAndTheSearchNarrowTheGrid(int num, string text, int shown)
+    {
+        using var rig = new FollowerRig(1);
+        Fill(rig, 18);
+        var bag = Open(rig);
+        bag.ZhuangBeisBTN();
+
+        bag.BeiBaoEuipSet(num);
+        bag.FineIF!.Value = text;
+        bag.FineEuipBB();
+
+        Assert.Equal((shown, shown), (bag.Enter_EuipList.Count, bag.Cells.Count));
+        Assert.Equal(BeiBaoUI.Caption(18), bag.CGTxt!.Value);
+    }
+
     [Fact]
     public void DismantlingRunesAsksForTheRoundedNumberAndTakesItOffOnAcceptance()
     {
