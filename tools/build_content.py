@@ -35,6 +35,7 @@ GENERATORS = [
     "craft_mail_screens.py",
     "workshop_screens.py",
     "event_board_screens.py",
+    "bag_screens.py",
     "art_content.py",
     "battle_art.py",
     "gallery_sprites.py",

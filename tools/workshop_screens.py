@@ -5,7 +5,7 @@
   panel, the mode tabs and the four mode panels (fusion, rune sockets, processing, enchanting);
 - "FreeEquipUI" (the free-equipment builder, opened by its bag prop): the picture, the five affix slots, the special
   kind, the equipment chooser and the affix chooser;
-- their row templates under Workshop/ and the common icon cell "物品".
+- their row templates under Workshop/ (the icon cells use the common "物品" of the bag's generator).
 
 Run from anywhere: python3 tools/workshop_screens.py
 """
@@ -50,16 +50,6 @@ def details(name, path, pos):
         label("Nme", "", 30, [430, 110], [0, 250, 0], "#FFD966"),
         label("Afx", "", 24, [430, 500], [0, -60, 0], "#FFFFFF", "UpperLeft"),
         node("Lock", [190, 280, 0], [50, 50], [image("#E0C040")], [label("Text", "锁", 26, [50, 50], color="#202020")]),
-    ])
-
-
-def icon_cell():
-    return node("物品", size=[120, 120], components=[
-        image("#606060"), button(),
-        {"type": "FuWenUI", "fields": {"Img": ref("Img"), "PzImg": ref(""), "Value": ref("Value"), "Btn": ref("")}},
-    ], children=[
-        node("Img", [0, 8, 0], [96, 96], [image("#FFFFFF")]),
-        label("Value", "", 22, [120, 30], [0, -46, 0], "#FFFFFF"),
     ])
 
 
@@ -202,7 +192,6 @@ def main():
     write_template(os.path.join(LC, "Workshop", "FMRow.castwork"), offer_row())
     write_template(os.path.join(LC, "Workshop", "FreeEquipRow.castwork"), free_row())
     write_template(os.path.join(LC, "Workshop", "AfxRow.castwork"), affix_row())
-    write_template(os.path.join(LC, "Common", "物品.castwork"), icon_cell())
 
 
 if __name__ == "__main__":

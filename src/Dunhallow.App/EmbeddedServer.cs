@@ -30,6 +30,7 @@ internal static class EmbeddedServer
             ContentDir = contentRoot,
             Logger = Log.For("Dunhallow.Server"),
             Verifier = verifier,
+            StarterBag = true,
         });
         try
         {

@@ -419,7 +419,7 @@ public sealed class GameServer : IAsyncDisposable
         OpenResult opened;
         try
         {
-            opened = Store.Open(token.ServerId, account, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes));
+            opened = Store.Open(token.ServerId, account, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes, _options.StarterBag));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
