@@ -21,15 +21,6 @@ public sealed class WorkshopTests
 
     private static int Gold(Manage m) => m.playerData.GD.OtherData[0].Vl[0];
 
-    private static T Await<T>(FollowerSession run, string key)
-        where T : Component
-    {
-        var load = run.Client.Scene.Assets.Load<LayoutTemplate>(key);
-        run.Client.StepUntil(() => load.IsDone, key);
-        var holder = run.Client.Scene.CreateObject(FreeEquipUI.Holder, run.M.LoadCanvasTra);
-        return run.Client.Scene.Instantiate(load.Result!, holder).GetComponent<T>()!;
-    }
-
     [Fact]
     public async Task EveryOperationLeavesTheSameRecordOnBothSides()
     {
@@ -46,7 +37,8 @@ public sealed class WorkshopTests
             Assert.Equal(Shape(run.Stored()), Shape(m.playerData));
         }
 
-        var sheet = run.OpenRoster().RD!;
+        var roster = run.OpenRoster();
+        var sheet = roster.RD!;
         sheet.Role_BTN_Detais(m.BaseRoleList[1]);
         sheet.EuipSet(0);
         if (sheet.ShowEquip!.SceneObject.ActiveSelf)
@@ -139,10 +131,18 @@ public sealed class WorkshopTests
         Assert.Equal([28, 138], m.playerData.RL.Rl[1].Euips[0].Fids);
         w.Back_BTN();
 
-        // The builder: a weapon row with a chosen affix and a socket; the piece appended is the same on both sides.
-        var builder = Await<FreeEquipUI>(run, Manage.LoadCastworkPrefix + "FreeEquipUI.castwork");
+        // The builder, opened by its prop in the bag: a weapon row with a chosen affix and a socket; the piece
+        // appended is the same on both sides.
         client.Scene.StepFrames(2);
-        builder.EnterAffix_BTN();
+        roster.Back_BTN();
+        client.Scene.StepFrames(2);
+        var bagScreen = run.Open<BeiBaoUI>(m.OpenBeiBaoList, _ => true);
+        client.Scene.StepFrames(3);
+        bagScreen.OpenProp(m.PropList.Single(p => p.jm == nameof(FreeEquipUI)).jm);
+        FreeEquipUI? builder = null;
+        client.StepUntil(() => (builder = bagScreen.LoadTra!.Children.Select(c => c.GetComponent<FreeEquipUI>()).FirstOrDefault(b => b is not null)) is not null, "the builder");
+        client.Scene.StepFrames(2);
+        builder!.EnterAffix_BTN();
         Quiet("a design with no row");
         builder.SetEquip(m.EquipList[0]);
         var candidates = Workshop.FreeCandidates(m.EquipList[0], m.EquipAffixList, builder.EnterAfxIds);
@@ -156,5 +156,7 @@ public sealed class WorkshopTests
         Assert.Equal(count + 1, bag.Count);
         Assert.Equal(new Euip { Id = 0, Lock = true, Lv = Workshop.WorldLevel, Bl = 99, Fids = { candidates[1], 138 }, Flvs = { 99, 0 } }, bag[^1]);
         Assert.Equal(LateGameRecord.Crystals - 1, m.playerData.GD.OtherData[0].Vl[31]);
+        client.Scene.StepFrames(2);
+        Assert.False(bagScreen.LoadTra!.ActiveSelf);
     }
 }
