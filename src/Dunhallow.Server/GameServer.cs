@@ -33,7 +33,9 @@ public sealed class GameServer : IAsyncDisposable
     private TcpListener? _listener;
     private Task? _acceptLoop;
     private Task? _ticker;
+    private Task? _watch;
     private int _nextConnection;
+    private long _bufferedBytes;
 
     public GameServer(ServerOptions options)
     {
@@ -92,11 +94,16 @@ public sealed class GameServer : IAsyncDisposable
         {
             Log($"有 {old} 个旧格式存档；按旧的会话密钥归档的存档已无法由账号找到，文件保留不动");
         }
+        if (Store.LeftoversRemoved > 0)
+        {
+            Log($"删除了 {Store.LeftoversRemoved} 个中断写入留下的临时文件");
+        }
         _acceptLoop = AcceptLoopAsync(_listener);
         if (_options.TickInterval > TimeSpan.Zero)
         {
             _ticker = TickLoopAsync(_options.TickInterval);
         }
+        _watch = WatchLoopAsync();
     }
 
     /// <summary>Stops listening, closes every connection and waits for the loops to end.</summary>
@@ -126,10 +133,15 @@ public sealed class GameServer : IAsyncDisposable
         {
             pending.Add(_ticker);
         }
+        if (_watch is not null)
+        {
+            pending.Add(_watch);
+        }
         lock (_sessionsGate)
         {
             pending.AddRange(_loops);
         }
+        pending.AddRange(sessions.Select(s => s.Writer));
         await Task.WhenAll(pending).ConfigureAwait(false);
         lock (_hooksGate)
         {
@@ -160,9 +172,19 @@ public sealed class GameServer : IAsyncDisposable
                 return;
             }
             client.NoDelay = true;
-            var session = new PlayerSession(Interlocked.Increment(ref _nextConnection), client);
+            if (_options.SocketSendBuffer > 0)
+            {
+                client.SendBufferSize = _options.SocketSendBuffer;
+            }
+            var session = new PlayerSession(Interlocked.Increment(ref _nextConnection), client, _options.Time, Log, _options.SendQueueLimit);
             lock (_sessionsGate)
             {
+                if (_sessions.Count >= _options.MaxConnections)
+                {
+                    Log($"{session.Describe()} 连接数已达上限 {_options.MaxConnections}，拒绝 {client.Client.RemoteEndPoint}");
+                    session.Close();
+                    continue;
+                }
                 _sessions[session.ConnectionId] = session;
                 _loops.RemoveAll(t => t.IsCompleted);
                 _loops.Add(Task.Run(() => ReceiveLoopAsync(session)));
@@ -180,6 +202,7 @@ public sealed class GameServer : IAsyncDisposable
         var cutter = new FrameCutter();
         var buffer = new byte[ReadSize];
         var bodies = new List<byte[]>();
+        int reserved = 0;
         try
         {
             while (!session.IsClosed)
@@ -192,6 +215,13 @@ public sealed class GameServer : IAsyncDisposable
                 }
                 bodies.Clear();
                 cutter.Feed(buffer.AsSpan(0, read), bodies);
+                long total = Interlocked.Add(ref _bufferedBytes, cutter.ReservedBytes - reserved);
+                reserved = cutter.ReservedBytes;
+                if (total > _options.MaxBufferedBytes && reserved > 0)
+                {
+                    Log($"{session.Describe()} 未完成的帧共占 {total} 字节，超过上限，断开连接");
+                    return;
+                }
                 foreach (byte[] body in bodies)
                 {
                     Put put;
@@ -226,6 +256,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         finally
         {
+            Interlocked.Add(ref _bufferedBytes, -reserved);
             session.Close();
             lock (_sessionsGate)
             {
@@ -252,6 +283,10 @@ public sealed class GameServer : IAsyncDisposable
             Log($"{session.Describe()} 未登录的请求 {request.Type},{request.ID}，忽略");
             replies = [];
         }
+        else if (session.IsSuperseded)
+        {
+            replies = [];
+        }
         else if (TakeScripted(request) is { } script)
         {
             replies = script(session, request);
@@ -263,17 +298,14 @@ public sealed class GameServer : IAsyncDisposable
         // An accepted login becomes visible just before its reply is written, while the session's sends are
         // held: a tick or push can then only follow the login reply, and whoever reads the reply finds the
         // player logged in.
-        await session.SendAllAsync(replies, beforeLast: () =>
+        session.SendAll(replies, beforeLast: () =>
         {
             if (session.PendingRecord is PlayerData loggedIn)
             {
-                lock (session.Gate)
-                {
-                    session.Record = loggedIn;
-                    session.PendingRecord = null;
-                }
+                session.Record = loggedIn;
+                session.PendingRecord = null;
             }
-        }).ConfigureAwait(false);
+        });
         if (!wasLoggedIn && session.IsLoggedIn)
         {
             Notify(session, null);
@@ -298,14 +330,17 @@ public sealed class GameServer : IAsyncDisposable
         }
         lock (session.Gate)
         {
-            PlayerData before = session.Record!.Clone();
+            if (!IsCurrent(session))
+            {
+                return [];
+            }
             var context = new RequestContext(this, session, request);
             try
             {
                 handler(context);
                 if (context.Changed)
                 {
-                    Store.Save(session.AccountKey!, session.Record);
+                    SaveCurrent(session);
                 }
                 return expects || context.Replies.Count == 0 ? context.Replies : Unasked(session, request);
             }
@@ -313,14 +348,49 @@ public sealed class GameServer : IAsyncDisposable
             {
                 Log($"{session.Describe()} 拒绝 {request.Type},{request.ID}: {ex.Message}");
             }
+            catch (Exception ex) when (IsWriteFailure(ex))
+            {
+                Log($"{session.Describe()} {request.Type},{request.ID} 的存档写入失败: {ex.GetType().Name}: {ex.Message}");
+            }
             catch (Exception ex)
             {
                 Log($"{session.Describe()} 处理 {request.Type},{request.ID} 出错: {ex}");
             }
-            session.Record = before;
+            RollBack(session);
             return failure;
         }
     }
+
+    private static bool IsWriteFailure(Exception ex) => ex is IOException or UnauthorizedAccessException or StaleSessionException;
+
+    /// <summary>Whether the session is still the one its account is logged in on.</summary>
+    private bool IsCurrent(PlayerSession session)
+    {
+        if (session.IsSuperseded)
+        {
+            return false;
+        }
+        lock (_sessionsGate)
+        {
+            return session.AccountKey is string key && _online.TryGetValue(key, out PlayerSession? current) && current == session;
+        }
+    }
+
+    /// <summary>Stores the session's record (under its lock), unless another session has taken the account over.</summary>
+    private void SaveCurrent(PlayerSession session)
+    {
+        if (!IsCurrent(session))
+        {
+            throw new StaleSessionException();
+        }
+        session.SavedBody = Store.Save(session.AccountKey!, session.Record!);
+    }
+
+    /// <summary>Puts the record back as it was last stored: every change before the failed one was saved.</summary>
+    private static void RollBack(PlayerSession session) =>
+        session.Record = PlayerData.Parser.ParseFrom(session.SavedBody ?? throw new InvalidOperationException("No stored record to go back to."));
+
+    private sealed class StaleSessionException() : IOException("the account has logged in on another connection");
 
     private IReadOnlyList<Put> Unasked(PlayerSession session, Put request)
     {
@@ -368,40 +438,57 @@ public sealed class GameServer : IAsyncDisposable
         {
             return Refuse(session, "令牌无效");
         }
-        OpenResult opened;
-        try
-        {
-            opened = Store.Open(token.ServerId, account, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return Refuse(session, "存档无法写入: " + ex.Message);
-        }
-        if (opened.Record is not PlayerData record)
-        {
-            return Refuse(session, "存档无法读取");
-        }
-        PlayerRecords.Repair(record, Tables, Sizes);
-        try
-        {
-            Store.Save(opened.AccountKey, record);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            return Refuse(session, "存档无法写入: " + ex.Message);
-        }
-
+        // The account moves to this connection before its record is opened: the old connection handles
+        // nothing more, and its save in flight (under its lock) ends before the record is read.
+        string accountKey = PlayerStore.AccountKeyOf(token.ServerId, account);
         PlayerSession? previous;
         lock (_sessionsGate)
         {
-            _online.TryGetValue(opened.AccountKey, out previous);
-            _online[opened.AccountKey] = session;
+            _online.TryGetValue(accountKey, out previous);
+            _online[accountKey] = session;
+            session.AccountKey = accountKey;
         }
         if (previous is not null && previous != session)
         {
+            previous.Supersede();
+            lock (previous.Gate)
+            {
+            }
             Log($"{previous.Describe()} 同一账号在别处登录，断开");
-            _ = DisconnectAsync(previous);
+            _ = previous.SendLastAsync(new Put { Type = 8, ID = 0 });
         }
+        OpenResult opened;
+        byte[] body;
+        lock (session.Gate)
+        {
+            try
+            {
+                opened = Store.Open(token.ServerId, account, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return Refuse(session, $"存档无法写入: {ex.GetType().Name}: {ex.Message}");
+            }
+            if (opened.Record is not PlayerData opening)
+            {
+                return Refuse(session, $"存档无法读取或已损坏，文件保留不动（上一份完好的存档: {Path.GetFileName(Store.PathOf(accountKey))}{PlayerStore.BackupSuffix}）");
+            }
+            PlayerRecords.Repair(opening, Tables, Sizes);
+            body = opening.ToByteArray();
+            if (!opened.Current || !body.AsSpan().SequenceEqual(opened.Body))
+            {
+                try
+                {
+                    Store.Save(accountKey, body);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+                {
+                    return Refuse(session, $"存档无法写入: {ex.GetType().Name}: {ex.Message}");
+                }
+            }
+            session.SavedBody = body;
+        }
+        PlayerData record = opened.Record;
 
         var replies = new List<Put>();
         foreach (ServerTable table in Tables.All)
@@ -414,7 +501,6 @@ public sealed class GameServer : IAsyncDisposable
         }
         replies.Add(new Put { Type = 0, ID = Clock.Value, Content = record.ToByteString() });
         // The session counts as logged in (ticks, pushes, requests) once the login reply is on its way.
-        session.AccountKey = opened.AccountKey;
         session.PendingRecord = record;
         Log($"{session.Describe()} 登录 ({(opened.Status == OpenStatus.Created ? "新玩家" : "已有存档")}), 推送数据表 {replies.Count - 1}");
         return replies;
@@ -423,14 +509,8 @@ public sealed class GameServer : IAsyncDisposable
     private IReadOnlyList<Put> Refuse(PlayerSession session, string reason)
     {
         Log($"{session.Describe()} 拒绝登录: {reason}");
-        _ = CloseAfterAsync(session, ReplyPolicy.Failure(0));
+        _ = session.SendLastAsync(ReplyPolicy.Failure(0));
         return [];
-    }
-
-    private static async Task CloseAfterAsync(PlayerSession session, Put last)
-    {
-        await session.SendAsync(last).ConfigureAwait(false);
-        session.Close();
     }
 
     private async Task TickLoopAsync(TimeSpan interval)
@@ -448,6 +528,54 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Once a second, drops the connections that stayed too long without a login or whose peer stopped reading.</summary>
+    private async Task WatchLoopAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                DropIdleNow();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Drops every connection without a login for longer than the login patience and every one whose queued
+    /// messages saw nothing written for longer than the send patience.</summary>
+    /// <returns>How many were dropped.</returns>
+    public int DropIdleNow()
+    {
+        PlayerSession[] sessions;
+        lock (_sessionsGate)
+        {
+            sessions = [.. _sessions.Values];
+        }
+        DateTimeOffset now = _options.Time.GetUtcNow();
+        int dropped = 0;
+        foreach (PlayerSession session in sessions.Where(s => !s.IsClosed))
+        {
+            if (session.AccountKey is null && now - session.ConnectedAt > _options.LoginPatience)
+            {
+                Log($"{session.Describe()} {_options.LoginPatience.TotalSeconds:0} 秒内没有登录，断开");
+            }
+            else if (session.IsStalled(_options.SendPatience))
+            {
+                Log($"{session.Describe()} 对端 {_options.SendPatience.TotalSeconds:0} 秒没有读取，断开");
+            }
+            else
+            {
+                continue;
+            }
+            session.Close();
+            dropped++;
+        }
+        return dropped;
+    }
+
     private PlayerSession[] LoggedIn()
     {
         lock (_sessionsGate)
@@ -458,34 +586,37 @@ public sealed class GameServer : IAsyncDisposable
 
     // ---- Hooks for tests and tools -------------------------------------------------------------------------
 
+    /// <summary>Bytes held for unfinished frames across all connections.</summary>
+    public long BufferedBytes => Interlocked.Read(ref _bufferedBytes);
+
     /// <summary>The logged-in connections.</summary>
     public IReadOnlyList<PlayerSession> Sessions => LoggedIn();
 
     /// <summary>The connection of a logged-in player, or null.</summary>
     public PlayerSession? FindPlayer(int playerId) => LoggedIn().FirstOrDefault(s => s.PlayerId == playerId);
 
-    /// <summary>Moves the clock one tick and sends it (type 10, one byte) to every logged-in player.</summary>
+    /// <summary>Moves the clock one tick and queues it (type 10, one byte) for every logged-in player; a tick still
+    /// waiting for a slow reader is replaced by this one.</summary>
     /// <returns>The new clock value.</returns>
-    public async Task<int> TickNowAsync()
+    public Task<int> TickNowAsync()
     {
         int value = Clock.Advance();
         var tick = new Put { Type = 10, ID = 0, Content = Bodies.OneByte(value) };
-        await Task.WhenAll(LoggedIn().Select(s => s.SendAsync(tick))).ConfigureAwait(false);
-        return value;
+        foreach (PlayerSession session in LoggedIn())
+        {
+            session.SendTick(tick);
+        }
+        return Task.FromResult(value);
     }
 
-    /// <summary>Sends a message to a player now, as it is.</summary>
+    /// <summary>Queues a message for a player, as it is. False when the connection is gone.</summary>
     public Task<bool> PushAsync(PlayerSession session, Put put) => session.SendAsync(put);
 
-    /// <summary>Sends a message to every logged-in player now.</summary>
+    /// <summary>Queues a message for every logged-in player.</summary>
     public Task PushToAllAsync(Put put) => Task.WhenAll(LoggedIn().Select(s => s.SendAsync(put)));
 
-    /// <summary>Sends the disconnect order (type 8) and closes the connection.</summary>
-    public async Task DisconnectAsync(PlayerSession session)
-    {
-        await session.SendAsync(new Put { Type = 8, ID = 0 }).ConfigureAwait(false);
-        session.Close();
-    }
+    /// <summary>Sends the disconnect order (type 8) and closes the connection once it is written; completes then.</summary>
+    public Task DisconnectAsync(PlayerSession session) => session.SendLastAsync(new Put { Type = 8, ID = 0 });
 
     /// <summary>Grants one item (13/0 [item id, amount]) and adds it to the stored record.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No such item, or an amount below 1 or one that overflows.</exception>
@@ -539,15 +670,14 @@ public sealed class GameServer : IAsyncDisposable
         lock (session.Gate)
         {
             PlayerData record = session.Record ?? throw new InvalidOperationException("Not logged in.");
-            PlayerData before = record.Clone();
             try
             {
                 change(record);
-                Store.Save(session.AccountKey!, record);
+                SaveCurrent(session);
             }
             catch
             {
-                session.Record = before;
+                RollBack(session);
                 throw;
             }
         }

@@ -43,6 +43,27 @@ public sealed class ServerOptions
     /// <summary>Data-set sizes to use instead of the content pack's (tests).</summary>
     public ContentSizes? Sizes { get; set; }
 
+    /// <summary>Most connections open at once; further ones are closed as they arrive.</summary>
+    public int MaxConnections { get; set; } = 256;
+
+    /// <summary>Most bytes of unfinished frames held across all connections; a connection that would pass it is dropped.</summary>
+    public long MaxBufferedBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>Most bytes waiting in one connection's outgoing queue; a push beyond it drops the connection.</summary>
+    public long SendQueueLimit { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>How long a connection may stay without a login.</summary>
+    public TimeSpan LoginPatience { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long queued messages may wait with nothing written before the connection is dropped.</summary>
+    public TimeSpan SendPatience { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The clock of the patience checks (tests step it).</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Socket send buffer of each connection in bytes; 0 keeps the system's (tests make it small).</summary>
+    internal int SocketSendBuffer { get; set; }
+
     /// <summary>Seam for crash tests: runs before each record file is renamed into place.</summary>
     internal Action<string>? BeforeRecordRename { get; set; }
 }
