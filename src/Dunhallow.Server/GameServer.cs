@@ -151,7 +151,10 @@ public sealed class GameServer : IAsyncDisposable
             }
             _waiters.Clear();
         }
-        Log("服务器停止");
+        if (_acceptLoop is not null)
+        {
+            Log("服务器停止");
+        }
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 
 namespace Dunhallow.Server;
 
@@ -30,7 +31,10 @@ public static class Program
         }
 
         await using var server = new GameServer(options);
-        server.Start();
+        if (!TryStart(server, options, Console.Error))
+        {
+            return 2;
+        }
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -46,6 +50,22 @@ public static class Program
         }
         await server.StopAsync();
         return 0;
+    }
+
+    /// <summary>Starts the server; when its address cannot be listened on, writes one line naming it instead.</summary>
+    public static bool TryStart(GameServer server, ServerOptions options, TextWriter error)
+    {
+        try
+        {
+            server.Start();
+            return true;
+        }
+        catch (SocketException ex)
+        {
+            string why = ex.SocketErrorCode == SocketError.AddressAlreadyInUse ? "已被占用" : "无法监听: " + ex.Message;
+            error.WriteLine($"端口 {options.Port} ({options.Address}) {why}；用 --port 换一个端口");
+            return false;
+        }
     }
 
     /// <exception cref="ArgumentException">An unknown option, a missing value or a bad number.</exception>

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 
 namespace Dunhallow.Server.Tests;
 
@@ -25,4 +26,26 @@ public class ProgramTests
     [InlineData("--data-dir d --verbose")]
     public void BadArgumentsAreRefused(string line) =>
         Assert.Throws<ArgumentException>(() => Program.ParseArguments(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+
+    [Fact]
+    public async Task ATakenPortIsOneLineNamingIt()
+    {
+        var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        try
+        {
+            int port = ((IPEndPoint)taken.LocalEndpoint).Port;
+            ServerOptions options = Program.ParseArguments(["--data-dir", TestServer.NewTempDir(), "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            options.Log = _ => { };
+            await using var server = new GameServer(options);
+            var error = new StringWriter();
+            Assert.False(Program.TryStart(server, options, error));
+            string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(port.ToString(System.Globalization.CultureInfo.InvariantCulture), line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            taken.Stop();
+        }
+    }
 }
