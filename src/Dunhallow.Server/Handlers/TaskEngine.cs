@@ -20,6 +20,9 @@ public sealed class TaskEngine(TaskBook book)
     /// <summary>Reply status of an acceptance of a task already taken.</summary>
     public const int AlreadyTaken = 3;
 
+    /// <summary>Goal kind of an item held: its progress never passes the items of that kind in the record.</summary>
+    public const int ItemKind = 1;
+
     /// <summary>A newly accepted task is tracked while fewer tasks than this are.</summary>
     public const int TrackedOnAccept = 3;
 
@@ -80,7 +83,7 @@ public sealed class TaskEngine(TaskBook book)
             {
                 if (goals[j].Kind == kind && goals[j].Id == id && Counter(accepted, j) < goals[j].Target)
                 {
-                    Add(accepted, j, amount, goals[j].Target);
+                    Add(accepted, j, amount, Cap(record, goals[j]));
                     change = Advance(gd, accepted, task, stage);
                     return true;
                 }
@@ -100,7 +103,7 @@ public sealed class TaskEngine(TaskBook book)
         Check(gd.Taskl[id] == pg + 1 && pg >= 0 && pg < task.Stages.Count, "task " + id + " is not at stage index " + pg);
         List<TaskGoal> goals = task.Stages[pg].Goals;
         Check(item >= 0 && item < goals.Count, "stage " + pg + " of task " + id + " has no item " + item);
-        Add(accepted!, item, amount, goals[item].Target);
+        Add(accepted!, item, amount, Cap(record, goals[item]));
         return Advance(gd, accepted!, task, pg + 1);
     }
 
@@ -114,9 +117,20 @@ public sealed class TaskEngine(TaskBook book)
         return stage >= 1 && stage <= task.Stages.Count ? (task, stage) : null;
     }
 
+    /// <summary>The most a goal's counter may reach: its target, and for an item goal the items held too.</summary>
+    private static int Cap(PlayerData record, TaskGoal goal)
+    {
+        if (goal.Kind != ItemKind)
+        {
+            return goal.Target;
+        }
+        var items = record.GD.OtherData[0].Vl;
+        return Math.Min(goal.Target, goal.Id >= 0 && goal.Id < items.Count ? items[goal.Id] : 0);
+    }
+
     private static int Counter(Accept accepted, int item) => item < accepted.Vs.Count ? accepted.Vs[item] : 0;
 
-    /// <summary>Adds to a counter, which never passes its target.</summary>
+    /// <summary>Adds to a counter, which never passes its cap (and never goes down).</summary>
     private static void Add(Accept accepted, int item, int amount, int target)
     {
         while (accepted.Vs.Count <= item)
