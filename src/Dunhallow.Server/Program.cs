@@ -8,8 +8,9 @@ namespace Dunhallow.Server;
 /// The standalone local server:
 /// <c>Dunhallow.Server --port N --data-dir DIR [--content DIR] [--address IP] [--tick-seconds S]</c>.
 /// Logs to the console and stops on Ctrl+C. It has no account service to ask, so logins are checked with
-/// <see cref="LoginVerifiers.FromKeyId"/>: the account comes from the token's key id and the MAC key only has
-/// to be present. That is meant for local play on loopback (the default address).
+/// <see cref="AccountSecrets"/>: the account comes from the token's key id and the MAC key must be the secret
+/// that the account's first login brought. The secret travels in clear, so the server warns when it listens
+/// beyond loopback (the default address).
 /// </summary>
 public static class Program
 {
@@ -34,6 +35,10 @@ public static class Program
         if (!TryStart(server, options, Console.Error))
         {
             return 2;
+        }
+        if (!IPAddress.IsLoopback(options.Address))
+        {
+            Console.Error.WriteLine($"警告：服务器监听 {options.Address}，不只是本机回环地址；登录密钥以明文传输，只应在可信的网络中这样运行");
         }
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -104,9 +109,11 @@ public static class Program
                     throw new ArgumentException("unknown option " + args[i]);
             }
         }
+        string folder = dataDir ?? throw new ArgumentException("--data-dir is required");
         return new ServerOptions
         {
-            DataDir = dataDir ?? throw new ArgumentException("--data-dir is required"),
+            DataDir = folder,
+            Verifier = new AccountSecrets(folder).Verify,
             ContentDir = content,
             Port = port,
             Address = address,
