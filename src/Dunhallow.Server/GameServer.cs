@@ -175,6 +175,7 @@ public sealed class GameServer : IAsyncDisposable
                 return;
             }
             client.NoDelay = true;
+            EndPoint? remote = client.Client.RemoteEndPoint;
             if (_options.SocketSendBuffer > 0)
             {
                 client.SendBufferSize = _options.SocketSendBuffer;
@@ -184,15 +185,17 @@ public sealed class GameServer : IAsyncDisposable
             {
                 if (_sessions.Count >= _options.MaxConnections)
                 {
-                    Log($"{session.Describe()} 连接数已达上限 {_options.MaxConnections}，拒绝 {client.Client.RemoteEndPoint}");
+                    Log($"{session.Describe()} 连接数已达上限 {_options.MaxConnections}，拒绝 {remote}");
                     session.Close();
                     continue;
                 }
                 _sessions[session.ConnectionId] = session;
                 _loops.RemoveAll(t => t.IsCompleted);
-                _loops.Add(Task.Run(() => ReceiveLoopAsync(session)));
+                // A thread of its own: the handlers' saves block on the disk, and a pool thread per player
+                // would hold the pool's other work back while it grows.
+                _loops.Add(Task.Factory.StartNew(() => ReceiveLoop(session), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
             }
-            Log($"{session.Describe()} 连接 {client.Client.RemoteEndPoint}");
+            Log($"{session.Describe()} 连接 {remote}");
         }
     }
 
@@ -200,7 +203,7 @@ public sealed class GameServer : IAsyncDisposable
     /// The only reader of a connection. A broken frame (negative or oversized length) or an envelope that
     /// does not parse ends this connection only; nothing escapes to the server.
     /// </summary>
-    private async Task ReceiveLoopAsync(PlayerSession session)
+    private void ReceiveLoop(PlayerSession session)
     {
         var cutter = new FrameCutter();
         var buffer = new byte[ReadSize];
@@ -210,7 +213,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             while (!session.IsClosed)
             {
-                int read = await session.Stream.ReadAsync(buffer, session.ClosedToken).ConfigureAwait(false);
+                int read = session.Stream.Read(buffer);
                 if (read <= 0)
                 {
                     Log($"{session.Describe()} 断开");
@@ -237,7 +240,7 @@ public sealed class GameServer : IAsyncDisposable
                         Log($"{session.Describe()} 无法解析的消息，断开连接: {ex.Message}");
                         return;
                     }
-                    await HandleAsync(session, put).ConfigureAwait(false);
+                    Handle(session, put);
                     if (session.IsClosed)
                     {
                         return;
@@ -272,7 +275,7 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    private async Task HandleAsync(PlayerSession session, Put request)
+    private void Handle(PlayerSession session, Put request)
     {
         Log($"{session.Describe()} 收到 {request.Type},{request.ID}");
         IReadOnlyList<Put> replies;

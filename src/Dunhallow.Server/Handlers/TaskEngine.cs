@@ -20,7 +20,7 @@ public sealed class TaskEngine(TaskBook book)
     /// <summary>Reply status of an acceptance of a task already taken.</summary>
     public const int AlreadyTaken = 3;
 
-    /// <summary>Goal kind of an item held: its progress never passes the items of that kind in the record.</summary>
+    /// <summary>Goal kind of an item gained: progress from reported gains never passes the items the record holds.</summary>
     public const int ItemKind = 1;
 
     /// <summary>A newly accepted task is tracked while fewer tasks than this are.</summary>
@@ -103,7 +103,8 @@ public sealed class TaskEngine(TaskBook book)
         Check(gd.Taskl[id] == pg + 1 && pg >= 0 && pg < task.Stages.Count, "task " + id + " is not at stage index " + pg);
         List<TaskGoal> goals = task.Stages[pg].Goals;
         Check(item >= 0 && item < goals.Count, "stage " + pg + " of task " + id + " has no item " + item);
-        Add(accepted!, item, amount, Cap(record, goals[item]));
+        // A goal's progress reported as such (a script's result) is not a claim of items held.
+        Add(accepted!, item, amount, goals[item].Target);
         return Advance(gd, accepted!, task, pg + 1);
     }
 

@@ -166,7 +166,6 @@ public sealed class TaskEngineTests : IAsyncLifetime
         }
 
         await Send(5, 0, 1, 5, 9);
-        await Send(5, 1, 1, 1, 1, 9);
 
         Assert.Equal([(1, 2, 1)], await Pushed());
         Assert.Equal(counted, Stored.Actask[0].Vs[1]);
