@@ -26,7 +26,7 @@ public class LoginPathBenchmarks
     {
         var record = LargeRecord.Build();
         _record = record.ToByteArray();
-        _stream = Frame.Encode(new Put { Type = 0, ID = 720, Content = ByteString.CopyFrom(_record) });
+        _stream = Frame.Encode(Messages.LoginReply.At(720, ByteString.CopyFrom(_record)));
     }
 
     [Benchmark(Baseline = true)]

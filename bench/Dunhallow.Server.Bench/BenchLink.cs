@@ -47,8 +47,8 @@ internal sealed class BenchLink : IDisposable
     {
         var token = new LoginToken { Kid = kid, MacKey = "bench", ServerId = 1 };
         token.HashList.AddRange(digests);
-        await SendAsync(Frame.Encode(new Put { Type = 0, ID = 0, Content = token.ToByteString() }));
-        while ((await ReceiveAsync()).Type != 0)
+        await SendAsync(Frame.Encode(Messages.Login.Put(token)));
+        while ((await ReceiveAsync()).Type != Messages.LoginReply.Type)
         {
         }
     }

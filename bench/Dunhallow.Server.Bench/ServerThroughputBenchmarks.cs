@@ -61,7 +61,7 @@ public class ServerThroughputBenchmarks
         _server.Start();
         _echoServer = new EchoServer();
         _digests = [.. _server.Tables.All.Select(t => ByteString.CopyFrom(t.Digest))];
-        _mailbox = Frame.Encode(new Put { Type = 6, ID = 0 });
+        _mailbox = Frame.Encode(Messages.MailOpen.Put());
         Task.WaitAll([.. Enumerable.Range(0, Clients).Select(async i =>
         {
             BenchLink game = await BenchLink.ConnectAsync(_server.Port);
@@ -95,7 +95,7 @@ public class ServerThroughputBenchmarks
 
     [Benchmark]
     public void WritingRequests() => Task.WaitAll([.. _game.Select(l => RoundTrips(l, () =>
-        Frame.Encode(new Put { Type = 7, ID = 0, Content = ByteString.CopyFromUtf8("n" + (Interlocked.Increment(ref _names) % 100_000)) })))]);
+        Frame.Encode(Messages.PlayerRename.Put(Bodies.Text("n" + (Interlocked.Increment(ref _names) % 100_000))))))]);
 
     [Benchmark]
     public void Logins() => Task.WaitAll([.. Enumerable.Range(0, Clients).Select(async i =>
@@ -113,7 +113,7 @@ public class ServerThroughputBenchmarks
         {
             await link.SendAsync(frame());
             Put reply = await link.ReceiveAsync();
-            if (reply.Type == 7 && reply.ID != 0)
+            if (reply.Type == Messages.PlayerRename.Type && reply.ID != 0)
             {
                 throw new InvalidOperationException("A request failed.");
             }

@@ -1,3 +1,4 @@
+using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using TestGoogleProtoBuff;
 
@@ -77,6 +78,33 @@ public sealed record CatalogueEntry(
 {
     public bool Matches(int type, int id) => Type == type && id >= IdMin && id <= IdMax;
 
+    /// <summary>Whether <paramref name="put"/> carries this pair (a pair shared by two messages matches both).</summary>
+    public bool Matches(Put put) => Matches(put.Type, put.ID);
+
+    /// <summary>The operation of a single-id pair.</summary>
+    /// <exception cref="InvalidOperationException">The entry spans a range of ids; name the id.</exception>
+    public int Id => IdMin == IdMax ? IdMin : throw new InvalidOperationException($"{this} spans several ids; name one.");
+
+    /// <summary>An envelope of this pair with <paramref name="content"/> (empty when omitted).</summary>
+    public Put Put(ByteString? content = null) => At(Id, content);
+
+    /// <summary>An envelope of this pair carrying <paramref name="body"/> serialised.</summary>
+    public Put Put(IMessage body) => At(Id, body.ToByteString());
+
+    /// <summary>An envelope of this family with the id <paramref name="id"/> (a status or the clock) within the entry's range.</summary>
+    public Put At(int id, ByteString? content = null)
+    {
+        if (id < IdMin || id > IdMax)
+        {
+            throw new ArgumentOutOfRangeException(nameof(id), id, $"{this} does not carry id {id}.");
+        }
+
+        return new Put { Type = Type, ID = id, Content = content ?? ByteString.Empty };
+    }
+
+    /// <summary>The same with <paramref name="body"/> serialised.</summary>
+    public Put At(int id, IMessage body) => At(id, body.ToByteString());
+
     public override string ToString() =>
         IdMin == IdMax ? $"{Type}/{IdMin} {Name}" : $"{Type}/{IdMin}..{IdMax} {Name}";
 }
@@ -88,101 +116,92 @@ public sealed record CatalogueEntry(
 /// </summary>
 public static class MessageCatalogue
 {
-    private const int Any = int.MinValue;
-    private const int AnyMax = int.MaxValue;
-
-    private static readonly BodyShape Ints = BodyShape.Of(Int32Array.Descriptor);
-    private static readonly BodyShape TeamBody = BodyShape.Of(Team.Descriptor);
-    private static readonly BodyShape EuipBody = BodyShape.Of(Euip.Descriptor);
-
-    public static IReadOnlyList<CatalogueEntry> ClientToServer { get; } =
-    [
-        Send(0, 0, BodyShape.Of(LoginToken.Descriptor), "login", waits: false, reply: BodyShape.Of(PlayerData.Descriptor)),
-        Send(1, 0, Ints, "follower level-up"),
-        Send(1, 2, Ints, "follower tactics"),
-        Send(1, 3, Ints, "follower lock"),
-        Send(1, 4, Ints, "banquet", reply: Ints),
-        Send(1, 5, Ints, "recruit"),
-        Send(2, 0, Ints, "dismantle"),
-        Send(2, 1, Ints, "fusion", reply: EuipBody),
-        Send(2, 2, Ints, "rune", reply: EuipBody),
-        Send(2, 3, Ints, "item lock"),
-        Send(2, 4, Ints, "equip"),
-        Send(2, 4, Ints, "unequip"),
-        Send(2, 5, Ints, "currency report", waits: false),
-        Send(2, 5, Ints, "workshop level-up"),
-        Send(2, 6, Ints, "loot upgrade"),
-        Send(2, 7, Ints, "processing", reply: EuipBody),
-        Send(2, 8, Ints, "free equipment"),
-        Send(2, 9, Ints, "season challenge count", waits: false),
-        Send(2, 10, Ints, "enchant", reply: EuipBody),
-        Send(3, 0, BodyShape.Of(BattleToServers.Descriptor), "battle report", reply: BodyShape.Of(OnlinChane.Descriptor)),
-        Send(3, 1, BodyShape.Of(OnlinChane.Descriptor), "change list", waits: false),
-        Send(4, 0, BodyShape.Of(PlayerPos.Descriptor), "position", waits: false),
-        Send(5, 0, Ints, "task event", waits: false),
-        Send(5, 1, Ints, "task item progress", waits: false),
-        Send(5, 1, Ints, "accept task"),
-        Send(5, 2, Ints, "abandon task"),
-        Send(6, 0, BodyShape.Empty, "mailbox", waits: false, reply: BodyShape.Of(AllEmailData.Descriptor)),
-        Send(6, 1, BodyShape.OneByte, "claim mail"),
-        Send(6, 2, BodyShape.OneByte, "reward", reply: BodyShape.Of(EmailData.Descriptor)),
-        Send(6, 3, BodyShape.OneByte, "add gift"),
-        Send(6, 4, BodyShape.OneByte, "claim gift"),
-        Send(6, 5, BodyShape.OneByte, "open gift", reply: BodyShape.Of(EmailData.Descriptor)),
-        Send(6, 6, BodyShape.Empty, "video count", reply: BodyShape.OneByte),
-        Send(6, 666, BodyShape.Of(EmailData.Descriptor), "add video offer", waits: false),
-        Send(6, 667, BodyShape.OneByte, "remove video offer", waits: false),
-        Send(7, 0, BodyShape.Text, "rename player"),
-        Send(7, 1, TeamBody, "rename team"),
-        Send(7, 2, TeamBody, "save lineup"),
-        Send(7, 3, TeamBody, "delete team"),
-        Send(7, 4, TeamBody, "store team"),
-        Send(7, 5, TeamBody, "overwrite team"),
-        Send(7, 6, Ints, "rune dismantle"),
-        Send(7, 7, Ints, "dismantle rule"),
-        Send(7, 9, Ints, "dismantle keep list"),
-        Send(9, 0, Ints, "daily count", waits: false),
-        Send(9, 3, Ints, "world-boss damage", waits: false),
-        Send(9, 4, BodyShape.Empty, "world-boss ranking", reply: BodyShape.Of(WorldBossRank.Descriptor)),
-        Send(10, 0, BodyShape.Of(Int32ArrayList.Descriptor), "map event"),
-        Send(11, 0, Ints, "shop page", reply: BodyShape.Of(ShopData.Descriptor)),
-        Send(11, 1, Ints, "purchase"),
-        Send(12, 0, Ints, "season claim"),
-        Send(13, 0, BodyShape.Of(ShopItemData.Descriptor), "crafted item"),
-        Send(13, 1, BodyShape.Of(ShopItemData.Descriptor), "artisan training"),
+    public static IReadOnlyList<CatalogueEntry> ClientToServer = [
+        Messages.Login,
+        Messages.FollowerLevelUp,
+        Messages.FollowerTactics,
+        Messages.FollowerLock,
+        Messages.TavernBanquet,
+        Messages.TavernRecruit,
+        Messages.BagDismantle,
+        Messages.EquipFusion,
+        Messages.EquipRune,
+        Messages.EquipLock,
+        Messages.Equip,
+        Messages.Unequip,
+        Messages.CurrencyReport,
+        Messages.WorkshopLevelUp,
+        Messages.LootUpgrade,
+        Messages.EquipProcess,
+        Messages.FreeEquip,
+        Messages.SeasonChallengeCount,
+        Messages.EquipEnchant,
+        Messages.BattleReport,
+        Messages.ChangeList,
+        Messages.Position,
+        Messages.TaskEvent,
+        Messages.TaskProgress,
+        Messages.TaskAccept,
+        Messages.TaskAbandon,
+        Messages.MailOpen,
+        Messages.MailClaim,
+        Messages.Reward,
+        Messages.GiftAdd,
+        Messages.GiftClaim,
+        Messages.GiftOpen,
+        Messages.VideoCount,
+        Messages.VideoOfferAdd,
+        Messages.VideoOfferRemove,
+        Messages.PlayerRename,
+        Messages.TeamRename,
+        Messages.LineupSave,
+        Messages.TeamDelete,
+        Messages.TeamStore,
+        Messages.TeamOverwrite,
+        Messages.RuneDismantle,
+        Messages.DismantleRule,
+        Messages.DismantleKeepList,
+        Messages.DailyCount,
+        Messages.WorldBossDamage,
+        Messages.WorldBossRanking,
+        Messages.MapEvent,
+        Messages.ShopPage,
+        Messages.ShopBuy,
+        Messages.SeasonClaim,
+        Messages.CraftedItem,
+        Messages.ArtisanTraining,
     ];
 
-    public static IReadOnlyList<CatalogueEntry> ServerToClient { get; } =
-    [
-        Receive(0, 0, AnyMax, BodyShape.Of(PlayerData.Descriptor), "login reply"),
-        Receive(0, Any, -1, BodyShape.NotRead, "login refused"),
-        Receive(1, Any, AnyMax, BodyShape.RequestReply, "follower reply", ReplyEffect.ReplyCode),
-        Receive(2, Any, AnyMax, BodyShape.RequestReply, "equipment reply", ReplyEffect.ReplyCode),
-        Receive(3, Any, AnyMax, BodyShape.Of(OnlinChane.Descriptor), "settlement", ReplyEffect.SettlementStatus),
-        Receive(4, Any, AnyMax, BodyShape.Of(OnlinChane.Descriptor), "season progress"),
-        Receive(5, Any, AnyMax, BodyShape.Of(OnlinChane.Descriptor), "task change", ReplyEffect.ReplyCode),
-        Receive(6, 0, 0, BodyShape.Of(AllEmailData.Descriptor), "mailbox", ReplyEffect.ReplyCode),
-        Receive(6, 1, 1, BodyShape.OneByte, "claim status", ReplyEffect.ReplyCode),
-        Receive(6, 2, 2, BodyShape.RequestReply, "mail reply", ReplyEffect.ReplyCode),
-        Receive(6, 745, 745, BodyShape.OneByte, "administrator acknowledgement", ReplyEffect.ReplyCode),
-        Receive(7, 0, 1, BodyShape.NotRead, "family-7 success", ReplyEffect.ReplyCode),
-        Receive(7, Any, AnyMax, BodyShape.NotRead, "family-7 failure", ReplyEffect.ReplyCode),
-        Receive(8, Any, AnyMax, BodyShape.NotRead, "disconnect"),
-        Receive(9, 4, 4, BodyShape.Of(WorldBossRank.Descriptor), "world-boss ranking", ReplyEffect.ReplyCode),
-        Receive(9, 5, 5, BodyShape.RequestReply, "boss reply", ReplyEffect.ReplyCode),
-        Receive(10, Any, AnyMax, BodyShape.OneByte, "clock tick"),
-        Receive(11, 0, 0, BodyShape.Of(ShopData.Descriptor), "shop page", ReplyEffect.ReplyCode),
-        Receive(11, 1, 2, BodyShape.RequestReply, "shop reply", ReplyEffect.ReplyCode),
-        Receive(12, 0, 0, BodyShape.Of(AllEquipDatas.Descriptor), "Equips"),
-        Receive(12, 1, 1, BodyShape.Of(AllEquipAffixDatas.Descriptor), "EquipAffixs"),
-        Receive(12, 2, 2, BodyShape.Of(AllSuitDatas.Descriptor), "Suits"),
-        Receive(12, 3, 3, BodyShape.Of(AllAffixDatas.Descriptor), "Affixs"),
-        Receive(12, 4, 4, BodyShape.Of(AllMealDatas.Descriptor), "Meals"),
-        Receive(12, 5, 5, BodyShape.Of(Int32ArrayList.Descriptor), "GameEvents"),
-        Receive(12, 6, 6, BodyShape.Of(AllSJDatas.Descriptor), "SJTasks"),
-        Receive(12, 7, 7, BodyShape.Of(AllEnchantDatas.Descriptor), "Enchant"),
-        Receive(13, 0, 0, Ints, "item grant"),
-        Receive(13, 1, 1, Ints, "material grants"),
+    public static IReadOnlyList<CatalogueEntry> ServerToClient = [
+        Messages.LoginReply,
+        Messages.LoginRefused,
+        Messages.FollowerReply,
+        Messages.EquipmentReply,
+        Messages.Settlement,
+        Messages.SeasonProgress,
+        Messages.TaskChange,
+        Messages.Mailbox,
+        Messages.MailClaimStatus,
+        Messages.MailReply,
+        Messages.AdminAck,
+        Messages.PlayerSuccess,
+        Messages.PlayerFailure,
+        Messages.DisconnectOrder,
+        Messages.WorldBossRankReply,
+        Messages.BossReply,
+        Messages.ClockTick,
+        Messages.ShopPageReply,
+        Messages.ShopReply,
+        Messages.EquipTable,
+        Messages.EquipAffixTable,
+        Messages.SuitTable,
+        Messages.AffixTable,
+        Messages.MealTable,
+        Messages.GameEventTable,
+        Messages.SeasonTaskTable,
+        Messages.EnchantTable,
+        Messages.ItemGrant,
+        Messages.MaterialGrants,
     ];
 
     /// <summary>Number of data tables pushed as 12/0 to 12/7; also the number of cache digests at login.</summary>
@@ -206,27 +225,15 @@ public static class MessageCatalogue
         return null;
     }
 
-    /// <summary>The client request of this name.</summary>
-    /// <exception cref="KeyNotFoundException">No request has this name.</exception>
-    public static CatalogueEntry Request(string name) =>
-        ClientToServer.FirstOrDefault(e => e.Name == name)
-        ?? throw new KeyNotFoundException($"No request named '{name}'.");
-
     /// <summary>The data-table push 12/<paramref name="id"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="id"/> is not 0 to 7.</exception>
     public static CatalogueEntry DataTable(int id)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(id);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(id, DataTableCount);
-        return Find(Direction.ServerToClient, 12, id)!;
+        return Find(Direction.ServerToClient, Family.DataTable, id)!;
     }
 
     private static IReadOnlyList<CatalogueEntry> Entries(Direction direction) =>
         direction == Direction.ClientToServer ? ClientToServer : ServerToClient;
-
-    private static CatalogueEntry Send(int type, int id, BodyShape body, string name, bool waits = true, BodyShape? reply = null) =>
-        new(type, id, id, Direction.ClientToServer, body, name, waits, reply);
-
-    private static CatalogueEntry Receive(int type, int idMin, int idMax, BodyShape body, string name, ReplyEffect effect = ReplyEffect.None) =>
-        new(type, idMin, idMax, Direction.ServerToClient, body, name, Effect: effect);
 }

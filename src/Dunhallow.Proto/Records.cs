@@ -61,12 +61,6 @@ public static class Records
     /// <summary>Season task slots held at most.</summary>
     public const int MaxSeasonSlots = 3;
 
-    /// <summary>Bag size that the screens show as the capacity.</summary>
-    public const int BagCapacity = 3000;
-
-    /// <summary>Bag size from which the loot summary warns.</summary>
-    public const int BagWarning = 2900;
-
     /// <summary>A lineup or preset slot is empty when it holds any negative value.</summary>
     public static bool IsEmptySlot(int followerId) => followerId < 0;
 

@@ -280,7 +280,7 @@ public sealed class GameServer : IAsyncDisposable
         Log($"{session.Describe()} 收到 {request.Type},{request.ID}");
         IReadOnlyList<Put> replies;
         bool wasLoggedIn = session.IsLoggedIn;
-        if (request.Type == 0)
+        if (request.Type == Family.Login)
         {
             replies = Login(session, request);
         }
@@ -461,7 +461,7 @@ public sealed class GameServer : IAsyncDisposable
             {
             }
             Log($"{previous.Describe()} 同一账号在别处登录，断开");
-            _ = previous.SendLastAsync(new Put { Type = 8, ID = 0 });
+            _ = previous.SendLastAsync(Messages.DisconnectOrder.At(0));
         }
         OpenResult opened;
         byte[] body;
@@ -502,10 +502,10 @@ public sealed class GameServer : IAsyncDisposable
             ReadOnlySpan<byte> digest = table.Id < token.HashList.Count ? token.HashList[table.Id].Span : [];
             if (!table.Matches(digest))
             {
-                replies.Add(new Put { Type = 12, ID = table.Id, Content = ByteString.CopyFrom(table.Bytes) });
+                replies.Add(MessageCatalogue.DataTable(table.Id).Put(ByteString.CopyFrom(table.Bytes)));
             }
         }
-        replies.Add(new Put { Type = 0, ID = Clock.Value, Content = record.ToByteString() });
+        replies.Add(Messages.LoginReply.At(Clock.Value, record));
         // The session counts as logged in (ticks, pushes, requests) once the login reply is on its way.
         session.PendingRecord = record;
         Log($"{session.Describe()} 登录 ({(opened.Status == OpenStatus.Created ? "新玩家" : "已有存档")}), 推送数据表 {replies.Count - 1}");
@@ -607,7 +607,7 @@ public sealed class GameServer : IAsyncDisposable
     public Task<int> TickNowAsync()
     {
         int value = Clock.Advance();
-        var tick = new Put { Type = 10, ID = 0, Content = Bodies.OneByte(value) };
+        var tick = Messages.ClockTick.At(0, Bodies.OneByte(value));
         foreach (PlayerSession session in LoggedIn())
         {
             session.SendTick(tick);
@@ -622,7 +622,7 @@ public sealed class GameServer : IAsyncDisposable
     public Task PushToAllAsync(Put put) => Task.WhenAll(LoggedIn().Select(s => s.SendAsync(put)));
 
     /// <summary>Sends the disconnect order (type 8) and closes the connection once it is written; completes then.</summary>
-    public Task DisconnectAsync(PlayerSession session) => session.SendLastAsync(new Put { Type = 8, ID = 0 });
+    public Task DisconnectAsync(PlayerSession session) => session.SendLastAsync(Messages.DisconnectOrder.At(0));
 
     /// <summary>Grants one item (13/0 [item id, amount]) and adds it to the stored record.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No such item, or an amount below 1 or one that overflows.</exception>
@@ -641,7 +641,7 @@ public sealed class GameServer : IAsyncDisposable
             }
             items[itemId] += amount;
         });
-        return session.SendAsync(new Put { Type = 13, ID = 0, Content = new Int32Array { Vl = { itemId, amount } }.ToByteString() });
+        return session.SendAsync(Messages.ItemGrant.Put(new Int32Array { Vl = { itemId, amount } }));
     }
 
     /// <summary>Grants processing materials (13/1: entry i goes to item 23 + i) and adds them to the stored record.</summary>
@@ -667,7 +667,7 @@ public sealed class GameServer : IAsyncDisposable
                 items[Records.FirstMaterial + i] += amounts[i];
             }
         });
-        return session.SendAsync(new Put { Type = 13, ID = 1, Content = new Int32Array { Vl = { amounts } }.ToByteString() });
+        return session.SendAsync(Messages.MaterialGrants.Put(new Int32Array { Vl = { amounts } }));
     }
 
     /// <summary>Changes a logged-in player's record under its lock and stores it; a throwing change leaves it as it was.</summary>

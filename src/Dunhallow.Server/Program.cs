@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Server;
 
@@ -78,7 +79,7 @@ public static class Program
     {
         string? dataDir = null;
         string? content = null;
-        int port = ServerOptions.DefaultPort;
+        int port = Limits.DefaultPort;
         IPAddress address = IPAddress.Loopback;
         TimeSpan tick = TimeSpan.FromMinutes(1);
         for (int i = 0; i < args.Count; i++)

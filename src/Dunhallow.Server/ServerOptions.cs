@@ -1,20 +1,19 @@
 using System.Net;
 using Dunhallow.Server.Tables;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Server;
 
 /// <summary>Settings of a <see cref="GameServer"/>.</summary>
 public sealed class ServerOptions
 {
-    /// <summary>The game's server port.</summary>
-    public const int DefaultPort = 53274;
 
     /// <summary>Address to listen on; loopback unless set otherwise.</summary>
     public IPAddress Address { get; set; } = IPAddress.Loopback;
 
     /// <summary>Port to listen on; 0 takes any free port (read it from <see cref="GameServer.Port"/> after start).</summary>
-    public int Port { get; set; } = DefaultPort;
+    public int Port { get; set; } = Limits.DefaultPort;
 
     /// <summary>Folder of the player records.</summary>
     public required string DataDir { get; set; }

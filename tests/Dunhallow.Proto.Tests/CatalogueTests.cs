@@ -39,18 +39,18 @@ public class CatalogueTests
     }
 
     [Theory]
-    [InlineData(0, 0, "login reply")]
-    [InlineData(0, 123456, "login reply")]
-    [InlineData(0, -1, "login refused")]
-    [InlineData(6, 1, "claim status")]
-    [InlineData(7, 0, "family-7 success")]
-    [InlineData(7, 1, "family-7 success")]
-    [InlineData(7, 2, "family-7 failure")]
-    [InlineData(7, -5, "family-7 failure")]
-    [InlineData(11, 2, "shop reply")]
-    [InlineData(12, 5, "GameEvents")]
-    [InlineData(12, 7, "Enchant")]
-    [InlineData(13, 1, "material grants")]
+    [InlineData(0, 0, "LoginReply")]
+    [InlineData(0, 123456, "LoginReply")]
+    [InlineData(0, -1, "LoginRefused")]
+    [InlineData(6, 1, "MailClaimStatus")]
+    [InlineData(7, 0, "PlayerSuccess")]
+    [InlineData(7, 1, "PlayerSuccess")]
+    [InlineData(7, 2, "PlayerFailure")]
+    [InlineData(7, -5, "PlayerFailure")]
+    [InlineData(11, 2, "ShopReply")]
+    [InlineData(12, 5, "GameEventTable")]
+    [InlineData(12, 7, "EnchantTable")]
+    [InlineData(13, 1, "MaterialGrants")]
     [InlineData(6, 3, null)]
     [InlineData(9, 0, null)]
     [InlineData(12, 8, null)]
@@ -63,19 +63,55 @@ public class CatalogueTests
     [Fact]
     public void SharedRequestPairsAreListedOncePerRequest()
     {
-        Assert.Equal(["task item progress", "accept task"], MessageCatalogue.FindAll(Direction.ClientToServer, 5, 1).Select(e => e.Name));
-        Assert.Equal(["currency report", "workshop level-up"], MessageCatalogue.FindAll(Direction.ClientToServer, 2, 5).Select(e => e.Name));
-        Assert.False(MessageCatalogue.Request("currency report").Waits);
-        Assert.True(MessageCatalogue.Request("workshop level-up").Waits);
+        Assert.Equal([Messages.TaskProgress, Messages.TaskAccept], MessageCatalogue.FindAll(Direction.ClientToServer, 5, 1));
+        Assert.Equal([Messages.CurrencyReport, Messages.WorkshopLevelUp], MessageCatalogue.FindAll(Direction.ClientToServer, 2, 5));
+        Assert.Equal([Messages.Equip, Messages.Unequip], MessageCatalogue.FindAll(Direction.ClientToServer, 2, 4));
+        Assert.False(Messages.CurrencyReport.Waits);
+        Assert.True(Messages.WorkshopLevelUp.Waits);
     }
 
     [Fact]
-    public void DataTablesFollowTheDigestOrder()
+    public void EveryNamedMessageIsInTheCatalogueUnderItsOwnName()
     {
+        var named = typeof(Messages).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(CatalogueEntry))
+            .Select(f => (f.Name, Entry: (CatalogueEntry)f.GetValue(null)!))
+            .ToList();
+        Assert.All(named, n => Assert.Equal(n.Name, n.Entry.Name));
         Assert.Equal(
-            ["Equips", "EquipAffixs", "Suits", "Affixs", "Meals", "GameEvents", "SJTasks", "Enchant"],
-            Enumerable.Range(0, MessageCatalogue.DataTableCount).Select(i => MessageCatalogue.DataTable(i).Name));
-        Assert.Throws<ArgumentOutOfRangeException>(() => MessageCatalogue.DataTable(8));
+            MessageCatalogue.ClientToServer.Concat(MessageCatalogue.ServerToClient).Select(e => e.Name).Order(),
+            named.Select(n => n.Name).Order());
+    }
+
+    [Theory]
+    [InlineData("WorldBossDamage", 9, 3)]
+    [InlineData("BagDismantle", 2, 0)]
+    [InlineData("MailClaim", 6, 1)]
+    [InlineData("ShopPage", 11, 0)]
+    [InlineData("ShopBuy", 11, 1)]
+    [InlineData("TavernBanquet", 1, 4)]
+    [InlineData("TavernRecruit", 1, 5)]
+    [InlineData("TeamStore", 7, 4)]
+    [InlineData("DismantleRule", 7, 7)]
+    [InlineData("SeasonClaim", 12, 0)]
+    [InlineData("CraftedItem", 13, 0)]
+    [InlineData("ArtisanTraining", 13, 1)]
+    [InlineData("VideoOfferRemove", 6, 667)]
+    public void NamedRequestsBuildTheirPair(string name, int type, int id)
+    {
+        var entry = MessageCatalogue.ClientToServer.Single(e => e.Name == name);
+        var put = entry.Put(new Int32Array { Vl = { 7 } });
+        Assert.Equal((type, id), (put.Type, put.ID));
+        Assert.Equal([7], Int32Array.Parser.ParseFrom(put.Content).Vl);
+    }
+
+    [Fact]
+    public void ARangedEntryTakesOnlyIdsWithinItsRange()
+    {
+        Assert.Equal((7, -1), (Messages.PlayerFailure.At(-1).Type, Messages.PlayerFailure.At(-1).ID));
+        Assert.Throws<InvalidOperationException>(() => Messages.LoginReply.Put());
+        Assert.Throws<ArgumentOutOfRangeException>(() => Messages.LoginReply.At(-1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Messages.ShopReply.At(0));
     }
 
     [Theory]

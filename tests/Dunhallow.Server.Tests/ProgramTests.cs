@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Server.Tests;
 
@@ -13,7 +14,7 @@ public class ProgramTests
             (options.Port, options.DataDir, options.ContentDir, options.Address, options.TickInterval));
 
         ServerOptions defaults = Program.ParseArguments(["--data-dir", "d"]);
-        Assert.Equal((ServerOptions.DefaultPort, IPAddress.Loopback, TimeSpan.FromMinutes(1)), (defaults.Port, defaults.Address, defaults.TickInterval));
+        Assert.Equal((Limits.DefaultPort, IPAddress.Loopback, TimeSpan.FromMinutes(1)), (defaults.Port, defaults.Address, defaults.TickInterval));
     }
 
     [Theory]

@@ -120,7 +120,7 @@ public sealed class RecordSafetyTests : IDisposable
         using (client)
         {
             full = true;
-            await client.SendAsync(new Put { Type = 7, ID = 0, Content = Bodies.Text("满盘") });
+            await client.SendAsync(Messages.PlayerRename.Put(Bodies.Text("满盘")));
             Put reply = await client.ReceiveAsync();
             Assert.Equal((7, -1), (reply.Type, reply.ID));
             string line = Assert.Single(server.LogLines, l => l.Contains("No space left on device", StringComparison.Ordinal));
@@ -138,17 +138,17 @@ public sealed class RecordSafetyTests : IDisposable
         // The old peer stops reading, so the disconnect order cannot reach it.
         for (int i = 0; i < 3; i++)
         {
-            _ = server.Server.PushAsync(oldSession, new Put { Type = 12, ID = 0, Content = ByteString.CopyFrom(new byte[512 * 1024]) });
+            _ = server.Server.PushAsync(oldSession, Messages.EquipTable.Put(ByteString.CopyFrom(new byte[512 * 1024])));
         }
         var (fresh, _, _) = await RawClient.LoginAsync(server);
         using (old)
         using (fresh)
         {
-            await fresh.SendAsync(new Put { Type = 7, ID = 0, Content = Bodies.Text("新") });
+            await fresh.SendAsync(Messages.PlayerRename.Put(Bodies.Text("新")));
             Assert.Equal((7, 0), Pair(await fresh.ReceiveAsync()));
 
-            Task<Put> handled = server.Server.WaitForRequestAsync(7, 0, TestContext.Current.CancellationToken);
-            await old.SendAsync(new Put { Type = 7, ID = 0, Content = Bodies.Text("旧") });
+            Task<Put> handled = server.Server.WaitForRequestAsync(Messages.PlayerRename.Type, Messages.PlayerRename.Id, TestContext.Current.CancellationToken);
+            await old.SendAsync(Messages.PlayerRename.Put(Bodies.Text("旧")));
             await handled;
 
             string key = PlayerStore.AccountKeyOf(1, "kid-1");

@@ -71,7 +71,7 @@ public class ReplyPolicyTests
     [Fact]
     public void EveryFamilyHasAFailureThatEndsTheWait()
     {
-        for (int type = 1; type < HandlerTable.Families; type++)
+        for (int type = 1; type < Family.Count; type++)
         {
             Put failure = ReplyPolicy.Failure(type);
             if (type == 3)
@@ -87,7 +87,7 @@ public class ReplyPolicyTests
     public async Task ARejectedOrThrowingRequestIsRolledBackAndFailed()
     {
         await using TestServer server = TestServer.Start();
-        server.Server.Handlers.Replace(7, 7, ctx =>
+        server.Server.Handlers.Replace(Messages.DismantleRule, ctx =>
         {
             ctx.Record.GD.Dellv = 99;
             ctx.MarkChanged();
@@ -109,9 +109,11 @@ public class ReplyPolicyTests
     public void APairHasOneHandlerAndOnlyRequestsTheClientSendsCanBeRegistered()
     {
         var table = new HandlerTable();
-        table.Register(1, 0, _ => { });
-        Assert.Throws<InvalidOperationException>(() => table.Register(1, 0, _ => { }));
-        Assert.Throws<ArgumentException>(() => table.Register(8, 0, _ => { }));
-        Assert.Throws<ArgumentOutOfRangeException>(() => table.Register(14, 0, _ => { }));
+        table.Register(Messages.FollowerLevelUp, _ => { });
+        Assert.Throws<InvalidOperationException>(() => table.Register(Messages.FollowerLevelUp, _ => { }));
+        // Two requests of one pair share its one handler.
+        table.Register(Messages.Equip, _ => { });
+        Assert.Throws<InvalidOperationException>(() => table.Register(Messages.Unequip, _ => { }));
+        Assert.Throws<ArgumentException>(() => table.Register(Messages.DisconnectOrder, _ => { }));
     }
 }

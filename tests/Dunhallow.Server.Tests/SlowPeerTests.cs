@@ -17,7 +17,7 @@ public class SlowPeerTests
     };
 
     /// <summary>A message large enough to fill a small socket buffer on its own.</summary>
-    private static Put Bulk() => new() { Type = 12, ID = 0, Content = ByteString.CopyFrom(new byte[512 * 1024]) };
+    private static Put Bulk() => Messages.EquipTable.Put(ByteString.CopyFrom(new byte[512 * 1024]));
 
     private static async Task<(RawClient Stalled, PlayerSession Session)> StalledPeerAsync(TestServer server, string kid = "stalled")
     {

@@ -1,23 +1,22 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Game;
 
 /// <summary>
 /// App-level link settings: where the game server is and the client code written into every
-/// outgoing <c>Put.MiMa</c>. Read from an optional JSON file in the data folder; the command line
-/// may override the server (<c>--server host:port</c>).
+/// outgoing <c>Put.MiMa</c>. Read from an optional JSON file in the data folder.
 /// </summary>
 public sealed record ClientSettings
 {
     public const string FileName = "client.json";
-    public const int DefaultPort = 53274;
     public const string DefaultHost = "127.0.0.1";
     public const int DefaultClientCode = 20240615;
 
     public string ServerHost { get; init; } = DefaultHost;
-    public int ServerPort { get; init; } = DefaultPort;
+    public int ServerPort { get; init; } = Limits.DefaultPort;
     public int ClientCode { get; init; } = DefaultClientCode;
 
     private static readonly JsonSerializerOptions JsonOptions = new()
@@ -51,21 +50,6 @@ public sealed record ClientSettings
         if (read.Problem() is { } problem)
             throw new InvalidDataException($"{path}: {problem}");
         return read;
-    }
-
-    /// <summary>These settings with the server taken from a "host:port" text.</summary>
-    public ClientSettings WithServer(string hostPort)
-    {
-        int colon = hostPort.LastIndexOf(':');
-        if (colon <= 0 || colon == hostPort.Length - 1)
-            throw new ArgumentException($"--server expects host:port, got \"{hostPort}\"");
-        string host = hostPort[..colon];
-        if (!int.TryParse(hostPort[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port))
-            throw new ArgumentException($"--server: \"{hostPort[(colon + 1)..]}\" is not a port number");
-        var result = this with { ServerHost = host, ServerPort = port };
-        if (result.Problem() is { } problem)
-            throw new ArgumentException($"--server: {problem}");
-        return result;
     }
 
     private string? Problem()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Game;
 
@@ -11,7 +12,6 @@ public partial class Manage
 {
     public const string CommonAtlasKey = "Assets/Sprite/常用美术/CommoneSpriteAtlas.spriteatlas";
     public const string BattleAtlasKey = "Assets/Sprite/常用美术/战斗资源/BattleSpriteAtlas.spriteatlas";
-    public const string SensitiveWordsKey = "Assets/GameData/敏感词.txt";
     private const string DataSetPrefix = "Assets/GameData/DataSet/";
 
     // Sprite tables by sprite id: the integer that a sprite's name begins with.
@@ -288,24 +288,11 @@ public partial class Manage
 
     public IEnumerator InitSensitiveWords()
     {
-        var load = ContentStore.Load<TextAsset>(SensitiveWordsKey);
+        var load = ContentStore.Load<TextAsset>(NameRule.WordListKey);
         yield return load;
         if (load.Succeeded && load.Result is { } text)
-            _sensitiveWordSet = ReadWordList(text.Text);
+            _sensitiveWordSet = NameRule.ReadWordList(text.Text);
         load.Release();
-    }
-
-    /// <summary>One word per line (LF, CR or CR LF), trimmed; blank lines skipped, repeats held once.</summary>
-    public static HashSet<string> ReadWordList(string text)
-    {
-        var set = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var line in text.Split(["\r\n", "\r", "\n"], StringSplitOptions.None))
-        {
-            var word = line.Trim();
-            if (word.Length > 0)
-                set.Add(word);
-        }
-        return set;
     }
 
     /// <summary>The id of a sprite: its name up to the first "(", as an integer.</summary>

@@ -2,6 +2,7 @@ using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Game;
 
@@ -27,7 +28,7 @@ public partial class Manage
     public void ChangeCureeToServer(int type, int value)
     {
         OnlyChangeCuree(type, value);
-        GetNet(new Put { Type = 2, ID = 5, Content = new Int32Array { Vl = { 0, type, value } }.ToByteString() });
+        GetNet(Messages.CurrencyReport.Put(new Int32Array { Vl = { 0, type, value } }));
     }
 
     /// <summary>For a count the caller has already changed: task hook on a gain, label refresh for a currency.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dunhallow.Engine;
+using Dunhallow.Proto;
 using Dunhallow.Engine.UI;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
@@ -33,44 +34,44 @@ public partial class Manage
         Log.Info(string.Format(CultureInfo.InvariantCulture, "接收信息{0},{1}", put.Type, put.ID));
         switch (put.Type)
         {
-            case 0:
-                if (put.ID < 0)
+            case Family.Login:
+                if (Messages.LoginRefused.Matches(put))
                     DownNet();
                 else if (!put.Content.IsEmpty)
                     LoginReply(put);
                 break;
-            case 1:
-            case 2:
+            case Family.Follower:
+            case Family.Equipment:
                 ServerPut = put;
                 netjg = put.ID;
                 break;
-            case 3:
+            case Family.Settlement:
                 ServerJSPut = put;
                 jszt = put.ID;
                 break;
-            case 4:
+            case Family.Season:
                 SeasonPush(OnlinChane.Parser.ParseFrom(put.Content));
                 break;
-            case 5:
+            case Family.Task:
                 TaskReply(OnlinChane.Parser.ParseFrom(put.Content));
                 break;
-            case 6:
+            case Family.Mail:
                 MailReply(put);
                 break;
-            case 7:
-                netjg = put.ID is 0 or 1 ? 0 : 1;
+            case Family.Player:
+                netjg = Messages.PlayerSuccess.Matches(put) ? 0 : 1;
                 break;
-            case 8:
+            case Family.Disconnect:
                 DownNet();
                 break;
-            case 9:
-                if (put.ID is 4 or 5)
+            case Family.Boss:
+                if (Messages.WorldBossRankReply.Matches(put) || Messages.BossReply.Matches(put))
                 {
                     ServerPut = put;
                     netjg = 0;
                 }
                 break;
-            case 10:
+            case Family.Clock:
                 if (begin)
                 {
                     byte tick = put.Content[0];
@@ -79,19 +80,19 @@ public partial class Manage
                     ChangeTime(false);
                 }
                 break;
-            case 11:
-                if (put.ID is >= 0 and <= 2)
+            case Family.Shop:
+                if (Messages.ShopPageReply.Matches(put) || Messages.ShopReply.Matches(put))
                 {
                     ServerPut = put;
                     netjg = 0;
                 }
                 break;
-            case 12:
-                if (put.ID is >= 0 and <= 7)
+            case Family.DataTable:
+                if (put.ID >= 0 && put.ID < MessageCatalogue.DataTableCount)
                     SaveDataTable(put.ID, put.Content);
                 break;
-            case 13:
-                Grant(put.ID, Int32Array.Parser.ParseFrom(put.Content));
+            case Family.Grant:
+                Grant(put);
                 break;
         }
     }
@@ -135,7 +136,7 @@ public partial class Manage
         foreach (var ocs in oc.Ocs)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}", ocs.R, ocs.A, ocs.V));
-            if (ocs.R != 4 || playerData?.GD is not { } gd)
+            if (ocs.R != ChangeKind.SeasonProgress || playerData?.GD is not { } gd)
                 continue;
             foreach (var slot in gd.SjJds)
             {
@@ -155,7 +156,7 @@ public partial class Manage
             case 0:
                 foreach (var ocs in oc.Ocs)
                 {
-                    if (ocs.R == 3)
+                    if (ocs.R == ChangeKind.TaskStage)
                         ChangeTask(ocs);
                 }
                 netjg = 0;
@@ -171,24 +172,25 @@ public partial class Manage
 
     private void MailReply(Put put)
     {
-        switch (put.ID)
+        if (Messages.Mailbox.Matches(put))
         {
-            case 0:
-                OpenMailbox(AllEmailData.Parser.ParseFrom(put.Content));
-                break;
-            case 1:
-                netjg = put.Content[0];
-                YinCang(PlanCG);
-                break;
-            case 2:
-                ServerPut = put;
-                netjg = 0;
-                YinCang(PlanCG);
-                break;
-            case 745:
-                NewTips("尊敬的管理员大人，您的设置已生效");
-                netjg = put.Content[0];
-                break;
+            OpenMailbox(AllEmailData.Parser.ParseFrom(put.Content));
+        }
+        else if (Messages.MailClaimStatus.Matches(put))
+        {
+            netjg = put.Content[0];
+            YinCang(PlanCG);
+        }
+        else if (Messages.MailReply.Matches(put))
+        {
+            ServerPut = put;
+            netjg = 0;
+            YinCang(PlanCG);
+        }
+        else if (Messages.AdminAck.Matches(put))
+        {
+            NewTips("尊敬的管理员大人，您的设置已生效");
+            netjg = put.Content[0];
         }
     }
 
@@ -217,13 +219,15 @@ public partial class Manage
     /// Grants of items (13/0 one item, 13/1 the processing materials from item 23 on). Every index is
     /// checked before anything changes: a grant naming an item the client does not hold is skipped.
     /// </summary>
-    private void Grant(int id, Int32Array body)
+    private void Grant(Put put)
     {
-        if (id is not (0 or 1))
+        bool one = Messages.ItemGrant.Matches(put);
+        if (!one && !Messages.MaterialGrants.Matches(put))
             return;
+        var body = Int32Array.Parser.ParseFrom(put.Content);
         var counts = playerData?.GD?.OtherData is { Count: > 0 } rows ? rows[0].Vl : null;
         bool Known(int item) => counts is not null && item >= 0 && item < counts.Count && item < ItemList.Count;
-        if (id == 0)
+        if (one)
         {
             if (body.Vl.Count < 2 || !Known(body.Vl[0]))
             {
@@ -259,19 +263,19 @@ public partial class Manage
             return;
         switch (ocs.R)
         {
-            case 0:
+            case ChangeKind.Counter:
                 var row = pd.GD.OtherData[ocs.A].Vl;
                 while (row.Count <= ocs.T)
                     row.Add(0);
                 row[ocs.T] = ocs.V;
                 break;
-            case 1:
+            case ChangeKind.NewItem:
                 pd.EL.EL.Add(ocs.Ep.Clone());
                 break;
-            case 2:
+            case ChangeKind.FollowerBase:
                 pd.RL.Rl[ocs.A].Base[ocs.T] = ocs.V;
                 break;
-            case 3:
+            case ChangeKind.TaskStage:
                 ChangeTask(ocs);
                 break;
         }

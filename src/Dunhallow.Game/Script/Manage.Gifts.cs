@@ -4,6 +4,7 @@ using Dunhallow.Engine.UI;
 using Dunhallow.Proto;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Game;
 
@@ -32,7 +33,7 @@ public partial class Manage
     /// <summary>Opens a gift slot of kind <paramref name="n"/> (6/3); the main line's unlocks call it.</summary>
     public void AddGift(int n)
     {
-        ServerActionStar(new Put { Type = 6, ID = 3, Content = Bodies.OneByte(n) }, () =>
+        ServerActionStar(Messages.GiftAdd.Put(Bodies.OneByte(n)), () =>
         {
             playerData.GD.GiftList.Add(n);
             GiftUpdate();
@@ -52,7 +53,7 @@ public partial class Manage
         }
         if (n < 0 || n >= playerData.GD.GiftList.Count || n >= MaxGiftSlots)
             return;
-        ServerActionStar(new Put { Type = 6, ID = 5, Content = Bodies.OneByte(n) }, () =>
+        ServerActionStar(Messages.GiftOpen.Put(Bodies.OneByte(n)), () =>
         {
             var spoils = OpenSummary(RevSpoilsUIName);
             var ed = EmailData.Parser.ParseFrom(ServerPut!.Content);
@@ -61,7 +62,7 @@ public partial class Manage
             {
                 if (SummaryButton(spoils) is { ChildCount: > 0 } button && button.GetChild(0).GetComponent<Text>() is { } caption)
                     caption.Value = GiftFreeCaption;
-                playerData.GD.Rev = FreeRevCount;
+                playerData.GD.Rev = Limits.FreeVideos;
             }
             if (spoils is null)
                 return;
@@ -89,7 +90,7 @@ public partial class Manage
     private void ClaimGift(int n, SpoilsUI spoils, EmailData ed)
     {
         var button = SummaryButton(spoils);
-        var put = new Put { Type = 6, ID = 4, Content = Bodies.OneByte(n) };
+        var put = Messages.GiftClaim.Put(Bodies.OneByte(n));
         StartRoutine(ClaimWait(put, button, () =>
         {
             playerData.GD.GiftList.RemoveAt(n);
@@ -112,7 +113,7 @@ public partial class Manage
     /// <summary>Asks for reward <paramref name="id"/> (6/2) and applies and shows it. Nothing in the game calls it.</summary>
     public void GetRev(byte id)
     {
-        ServerActionStar(new Put { Type = 6, ID = 2, Content = Bodies.OneByte(id) }, () =>
+        ServerActionStar(Messages.Reward.Put(Bodies.OneByte(id)), () =>
         {
             var spoils = OpenSummary(SpoilsUIName);
             var ed = EmailData.Parser.ParseFrom(ServerPut!.Content);
@@ -128,11 +129,11 @@ public partial class Manage
         item.Data.AddRange([99, 99, 0, 0, 0, 0, 3]);
         var ed = new EmailData { Nme = "", Cont = "" };
         ed.Items.Add(item);
-        GetNet(new Put { Type = 6, ID = 666, Content = ed.ToByteString() });
+        GetNet(Messages.VideoOfferAdd.Put(ed));
     }
 
     /// <summary>Administrative: withdraws offer <paramref name="id"/> (6/667, no wait). Nothing in the game calls it.</summary>
-    public void RemoveRevShop(byte id) => GetNet(new Put { Type = 6, ID = 667, Content = Bodies.OneByte(id) });
+    public void RemoveRevShop(byte id) => GetNet(Messages.VideoOfferRemove.Put(Bodies.OneByte(id)));
 
     /// <summary>The reward summary of template <paramref name="name"/> under the load canvas; null (logged) when it is missing.</summary>
     private SpoilsUI? OpenSummary(string name)

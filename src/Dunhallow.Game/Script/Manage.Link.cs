@@ -137,7 +137,7 @@ public partial class Manage
                 token.HashList.AddRange(hashs);
                 var reader = new Thread(() => ServerBegin(link)) { IsBackground = true, Name = "ServerBegin" };
                 reader.Start();
-                GetNet(new Put { Type = 0, ID = 0, Content = token.ToByteString() });
+                GetNet(Messages.Login.Put(token));
                 YinCang(PlanCG);
                 _loginRoutine = null;
                 yield break;
@@ -330,6 +330,9 @@ public partial class Manage
     public void ServerActionStar(int type, int id, Action ua) =>
         ServerActionStar(new Put { Type = type, ID = id }, ua);
 
+    /// <summary>The same with an empty-bodied envelope of <paramref name="message"/>.</summary>
+    public void ServerActionStar(CatalogueEntry message, Action ua) => ServerActionStar(message.Put(), ua);
+
     /// <summary>
     /// Waits while the reply code is 4; true when a reply released it, false when a drop ended it.
     /// </summary>
@@ -365,5 +368,5 @@ public partial class Manage
 
     /// <summary>Sends a change list (3/1). Nothing in the game calls it.</summary>
     public void ChangeServerData(OnlinChane oc) =>
-        GetNet(new Put { Type = 3, ID = 1, Content = oc.ToByteString() });
+        GetNet(Messages.ChangeList.Put(oc));
 }

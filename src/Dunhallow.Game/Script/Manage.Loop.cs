@@ -3,6 +3,7 @@ using Dunhallow.Engine;
 using Google.Protobuf;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Game;
 
@@ -89,7 +90,7 @@ public partial class Manage : Component
             pos.PlayerX = gd.PlayerX;
             pos.PlayerY = gd.PlayerY;
         }
-        GetNet(new Put { Type = 4, ID = 0, Content = pos.ToByteString() });
+        GetNet(Messages.Position.Put(pos));
     }
 
     /// <summary>Whether the pointer is over a screen widget.</summary>

@@ -1,6 +1,7 @@
 using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
 using Microsoft.Xna.Framework;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Game;
 
@@ -27,14 +28,6 @@ public partial class Manage
     /// <summary>Main-line stages that show the events board and the daily challenges buttons.</summary>
     public const int EventsBoardStage = 19;
     public const int DailyStage = 32;
-
-    /// <summary>The longest name <see cref="JiaoYan"/> accepts, in UTF-16 units.</summary>
-    public const int MaxNameLength = 8;
-
-    /// <summary>ASCII characters a name may not contain.</summary>
-    public static readonly IReadOnlySet<char> NameSpecialChars = new HashSet<char>(
-        new[] { 33, 64, 35, 36, 37, 94, 38, 42, 40, 41, 45, 43, 61, 91, 93, 123, 125, 124, 92, 58, 59, 34, 60, 62, 47, 63, 126, 96, 44, 46 }
-            .Select(c => (char)c));
 
     public void OpenRoleList() => OpenLocked(RoleListKey, 1);
 
@@ -142,12 +135,7 @@ public partial class Manage
     /// <summary>Whether <paramref name="s"/> may be a player or team name; a refused name shows why.</summary>
     public bool JiaoYan(string s)
     {
-        string? problem =
-            s.Length > MaxNameLength ? "输入名称过长"
-            : s.Contains(' ') ? "不能包含空格"
-            : s.Any(NameSpecialChars.Contains) ? "不能包含特殊符号"
-            : _sensitiveWordSet.Any(w => s.Contains(w, StringComparison.Ordinal)) ? "不许出现敏感词！"
-            : null;
+        string? problem = NameRule.Tip(NameRule.Check(s, _sensitiveWordSet));
         if (problem is null)
             return true;
         NewTips(problem);

@@ -4,6 +4,7 @@ using Dunhallow.Engine.UI;
 using Google.Protobuf;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Game;
 
@@ -229,7 +230,7 @@ public partial class Manage
         if (playerData.GD.Taskl[0] <= 0)
         {
             player_state = 1;
-            var put = new Put { Type = 5, ID = 1, Content = new Int32Array { Vl = { 0 } }.ToByteString() };
+            var put = Messages.TaskAccept.Put(new Int32Array { Vl = { 0 } });
             NewAcceptTask(0);
             netjg = 4;
             GetNet(put);

@@ -4,6 +4,8 @@ using System.Text;
 using Dunhallow.Engine;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Game;
 
@@ -24,8 +26,6 @@ public partial class Manage
     /// <summary>The tracker stops adding tasks once it holds more lines than this.</summary>
     public const int TrackerLines = 14;
 
-    /// <summary>At most this many tasks are tracked on acceptance (while fewer are tracked).</summary>
-    public const int TrackedOnAccept = 3;
 
     /// <summary>The items of stage <paramref name="stage"/> (from 1) of an accepted task, or null when unknown.</summary>
     private List<TaskItemData>? StageItems(int task, int stage)
@@ -62,7 +62,7 @@ public partial class Manage
         foreach (var (_, _, item) in MatchingItems(type, id))
         {
             if (Scene.Random.Range(0, 100) < item.hit)
-                GetNet(new Put { Type = 5, ID = 0, Content = new Int32Array { Vl = { type, id, v } }.ToByteString() });
+                GetNet(Messages.TaskEvent.Put(new Int32Array { Vl = { type, id, v } }));
         }
         OnlyAddTaskItem(type, id, v);
     }
@@ -113,7 +113,7 @@ public partial class Manage
         {
             if (at.Id != id || TaskStage(id) != pg + 1 || item < 0)
                 continue;
-            GetNet(new Put { Type = 5, ID = 1, Content = new Int32Array { Vl = { id, pg, item, v } }.ToByteString() });
+            GetNet(Messages.TaskProgress.Put(new Int32Array { Vl = { id, pg, item, v } }));
             AddCounter(at, item, v);
             track |= at.Istrack;
         }
@@ -144,7 +144,7 @@ public partial class Manage
             NewTips(TaskTakenTip);
             return;
         }
-        var put = new Put { Type = 5, ID = 1, Content = new Int32Array { Vl = { id } }.ToByteString() };
+        var put = Messages.TaskAccept.Put(new Int32Array { Vl = { id } });
         ServerActionStar(put, () => StartRoutine(AddAcceptTask(id, true)));
     }
 
@@ -218,7 +218,7 @@ public partial class Manage
             if (e.Istrack)
                 tracked++;
         }
-        var at = new Accept { Id = id, Istrack = tracked < TrackedOnAccept };
+        var at = new Accept { Id = id, Istrack = tracked < Limits.TrackedTasks };
         gd.Taskl[id] = 1;
         ResetCounters(at, StageItems(id, 1)?.Count ?? 0);
         gd.Actask.Add(at);

@@ -2,6 +2,7 @@ using Dunhallow.Engine;
 using Dunhallow.Game.Platform;
 using Dunhallow.Proto;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Game;
 
@@ -9,8 +10,6 @@ namespace Dunhallow.Game;
 // count kept by the server, which from 10 on grants ad-gated rewards without a video.
 public partial class Manage
 {
-    /// <summary>Video count from which a reward that asks for a video is granted without one.</summary>
-    public const int FreeRevCount = 10;
 
     /// <summary>The advertising SDK; a local one (an overlay under the load canvas) when the host gives none.</summary>
     public IAdSdk? AdSdk;
@@ -37,7 +36,7 @@ public partial class Manage
     /// <summary>Asks the server for the video count (6/6), then runs <paramref name="ua"/> at once or after a video.</summary>
     public void GetRevNumberAndNewRev(Action ua)
     {
-        ServerActionStar(new Put { Type = 6, ID = 6 }, () =>
+        ServerActionStar(Messages.VideoCount.Put(), () =>
         {
             if (!Bodies.TryReadByte(ServerPut?.Content ?? Bodies.Empty, out var count))
             {
@@ -45,7 +44,7 @@ public partial class Manage
                 return;
             }
             playerData.GD.Rev = count;
-            if (playerData.GD.Rev >= FreeRevCount)
+            if (playerData.GD.Rev >= Limits.FreeVideos)
                 ua();
             else
                 NewRev(ua);

@@ -2,6 +2,7 @@ using Dunhallow.Engine;
 using Dunhallow.Game.Platform;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Game;
 
@@ -155,12 +156,7 @@ public class RevManage
     /// <summary>The keep-alive thread: the captured position at once, then every 10 seconds while a video is on screen and the link is up.</summary>
     public void GGStar()
     {
-        var put = new Put
-        {
-            Type = 4,
-            ID = 0,
-            Content = new PlayerPos { MapID = mapid, PlayerX = x, PlayerY = y }.ToByteString(),
-        };
+        var put = Messages.Position.Put(new PlayerPos { MapID = mapid, PlayerX = x, PlayerY = y });
         while (gg && _m.online)
         {
             _m.GetNet(put.Clone());

@@ -24,9 +24,6 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
     public const int Flags = 5;
     public const int GoldItem = 0;
     public const int GoldPerEnemyLevel = 10;
-    public const int DailyGoldCap = 60000;
-    public const int BagCap = 3000;
-    public const int WorldBossHealth = 30000000;
 
     /// <summary>Season challenge kind counted by elite wins; the settlement counts it, not the client.</summary>
     public const int EliteChallengeKind = 7;
@@ -39,9 +36,9 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
 
     public static void Register(HandlerTable table, BattleHandlers handlers)
     {
-        table.Register(3, 0, handlers.Settle);
-        table.Register(9, 3, handlers.WorldBossDamage);
-        table.Register(2, 9, handlers.SeasonChallenge);
+        table.Register(Messages.BattleReport, handlers.Settle);
+        table.Register(Messages.WorldBossDamage, handlers.WorldBossDamage);
+        table.Register(Messages.SeasonChallengeCount, handlers.SeasonChallenge);
     }
 
     private void Settle(RequestContext ctx)
@@ -60,7 +57,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
         var change = new Settlement(record);
 
         int gold = report.Lv * GoldPerEnemyLevel * report.Ids.Count * report.More;
-        gold = Math.Max(0, Math.Min(gold, DailyGoldCap - gd.MaxGlod));
+        gold = Math.Max(0, Math.Min(gold, Limits.DailyGoldCap - gd.MaxGlod));
         if (gold > 0)
         {
             gd.MaxGlod += gold;
@@ -90,7 +87,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
             CountElite(ctx, gd);
 
         ctx.MarkChanged();
-        ctx.Reply(new Put { Type = 3, ID = 0, Content = change.Finish().ToByteString() });
+        ctx.Reply(Messages.Settlement.At(0, change.Finish()));
     }
 
     private void Drop(RequestContext ctx, Settlement change, BattleDrop drop, BattleToServers report)
@@ -104,13 +101,13 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
             case 3 when drop.Id >= 0 && (ctx.Sizes.Runes == 0 || drop.Id < ctx.Sizes.Runes):
                 change.AddCount(1, drop.Id, 1);
                 break;
-            case 1 when record.EL.EL.Count < BagCap:
+            case 1 when record.EL.EL.Count < Limits.BagCapacity:
                 var item = EquipRules.GetNewEquip(ctx.Tables.Equips.All, ctx.Tables.EquipAffixs.All, drop.Id,
                     _random.Range(0, int.MaxValue), report.Lv, 0, record.GD.Sj, report.MinAfx, ctx.Log);
                 if (item is null)
                     return;
                 record.EL.EL.Add(item);
-                change.List.Ocs.Add(new OnlinChangeSolo { R = 1, A = 0, T = record.EL.EL.Count - 1, Ep = item.Clone() });
+                change.List.Ocs.Add(new OnlinChangeSolo { R = ChangeKind.NewItem, A = 0, T = record.EL.EL.Count - 1, Ep = item.Clone() });
                 break;
             default:
                 ctx.Log(string.Format(CultureInfo.InvariantCulture, "drop {0}/{1} skipped", drop.Type, drop.Id));
@@ -182,7 +179,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
             {
                 int today = int.Parse(DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
                 Records.SetGrowing(done, key, today);
-                change.List.Ocs.Add(new OnlinChangeSolo { R = 0, A = 2, T = key, V = today });
+                change.List.Ocs.Add(new OnlinChangeSolo { R = ChangeKind.Counter, A = 2, T = key, V = today });
             }
         }
     }
@@ -208,7 +205,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
         Check(body.Vl.Count == 2, "world-boss damage needs [damage, boss id]");
         int d = body.Vl[0];
         int boss = body.Vl[1];
-        Check(d is >= 0 and <= WorldBossHealth, "damage out of range");
+        Check(d is >= 0 and <= Limits.WorldBossHealth, "damage out of range");
         Check(boss >= 0 && boss < book.Enemies.Count, "no such boss");
         var gd = ctx.Record.GD;
         gd.Wb = Math.Max(gd.Wb, d);
@@ -260,7 +257,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
         {
             var result = new OnlinChane { Zt = 0 };
             foreach (var ((row, index), v) in _counts)
-                result.Ocs.Add(new OnlinChangeSolo { R = 0, A = row, T = index, V = v });
+                result.Ocs.Add(new OnlinChangeSolo { R = ChangeKind.Counter, A = row, T = index, V = v });
             result.Ocs.AddRange(List.Ocs);
             return result;
         }

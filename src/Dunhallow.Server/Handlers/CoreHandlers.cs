@@ -28,17 +28,17 @@ public static class CoreHandlers
 
     public static void Register(HandlerTable table, NameRules names)
     {
-        table.Register(4, 0, Position);
-        table.Register(6, 0, Mailbox);
-        table.Register(7, 0, ctx => Rename(ctx, names));
-        table.Register(7, 1, ctx => RenamePreset(ctx, names));
-        table.Register(7, 2, SaveLineup);
-        table.Register(7, 3, DeletePreset);
-        table.Register(7, 4, StorePreset);
-        table.Register(7, 5, OverwritePreset);
-        table.Register(7, 6, DismantleRunes);
-        table.Register(7, 7, DismantleRule);
-        table.Register(7, 9, KeepList);
+        table.Register(Messages.Position, Position);
+        table.Register(Messages.MailOpen, Mailbox);
+        table.Register(Messages.PlayerRename, ctx => Rename(ctx, names));
+        table.Register(Messages.TeamRename, ctx => RenamePreset(ctx, names));
+        table.Register(Messages.LineupSave, SaveLineup);
+        table.Register(Messages.TeamDelete, DeletePreset);
+        table.Register(Messages.TeamStore, StorePreset);
+        table.Register(Messages.TeamOverwrite, OverwritePreset);
+        table.Register(Messages.RuneDismantle, DismantleRunes);
+        table.Register(Messages.DismantleRule, DismantleRule);
+        table.Register(Messages.DismantleKeepList, KeepList);
     }
 
     /// <summary>4/0: the player's map and position, kept for the next login (a map the client cannot index
@@ -58,7 +58,7 @@ public static class CoreHandlers
 
     /// <summary>6/0: the mailbox; the local server keeps no mail yet, so it is empty.</summary>
     private static void Mailbox(RequestContext ctx) =>
-        ctx.Reply(new Put { Type = 6, ID = 0, Content = new AllEmailData().ToByteString() });
+        ctx.Reply(Messages.Mailbox.Put(new AllEmailData()));
 
     /// <summary>7/0: the new player name as UTF-8 text.</summary>
     private static void Rename(RequestContext ctx, NameRules names)

@@ -1,5 +1,6 @@
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -10,7 +11,7 @@ namespace Dunhallow.Server.Handlers;
 /// </summary>
 public static class CurrencyHandlers
 {
-    public static void Register(HandlerTable table) => table.Register(2, 5, Report);
+    public static void Register(HandlerTable table) => table.Register(Messages.CurrencyReport, Report);
 
     /// <summary>The currency report; no reply.</summary>
     public static void Report(RequestContext ctx)

@@ -1,5 +1,6 @@
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -13,7 +14,7 @@ namespace Dunhallow.Server.Handlers;
 public static class GatheringHandlers
 {
     /// <summary>Takes over 2/5 from <see cref="CurrencyHandlers"/>, which must be registered first.</summary>
-    public static void Register(HandlerTable table, GatheringBook book) => table.Replace(2, 5, ctx => Report(ctx, book));
+    public static void Register(HandlerTable table, GatheringBook book) => table.Replace(Messages.CurrencyReport, ctx => Report(ctx, book));
 
     private static void Report(RequestContext ctx, GatheringBook book)
     {

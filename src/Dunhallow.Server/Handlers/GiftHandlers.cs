@@ -2,6 +2,7 @@ using Dunhallow.Proto;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -12,8 +13,6 @@ namespace Dunhallow.Server.Handlers;
 /// </summary>
 public static class GiftHandlers
 {
-    /// <summary>Video count from which a gift is taken without a video (its contents are then named "suc").</summary>
-    public const int FreeRevCount = 10;
 
     /// <summary>Open slots at most: a slot is addressed by one byte.</summary>
     public const int MaxSlots = 256;
@@ -34,10 +33,10 @@ public static class GiftHandlers
 
     public static void Register(HandlerTable table)
     {
-        table.Register(6, 3, Open);
-        table.Register(6, 4, Claim);
-        table.Register(6, 5, Show);
-        table.Register(6, 6, VideoCount);
+        table.Register(Messages.GiftAdd, Open);
+        table.Register(Messages.GiftClaim, Claim);
+        table.Register(Messages.GiftOpen, Show);
+        table.Register(Messages.VideoCount, VideoCount);
     }
 
     /// <summary>The record-list mark of a granted slot kind.</summary>
@@ -47,7 +46,7 @@ public static class GiftHandlers
     public static EmailData Contents(int kind, int rev)
     {
         var (name, items) = Packs[kind];
-        var ed = new EmailData { Nme = rev >= FreeRevCount ? FreeName : name, Cont = name };
+        var ed = new EmailData { Nme = rev >= Limits.FreeVideos ? FreeName : name, Cont = name };
         foreach (var (item, amount) in items)
         {
             ed.Items.Add(new EmailItem { Type = 1, Id = item, Lv = amount });
@@ -74,7 +73,7 @@ public static class GiftHandlers
     private static void Show(RequestContext ctx)
     {
         int kind = KindAt(ctx, OneByte(ctx));
-        ctx.Reply(new Put { Type = 6, ID = 2, Content = Contents(kind, ctx.Record.GD.Rev).ToByteString() });
+        ctx.Reply(Messages.MailReply.Put(Contents(kind, ctx.Record.GD.Rev)));
     }
 
     /// <summary>6/4 [slot]: grants the slot's contents and closes it; a gift taken with a video counts one video.</summary>
@@ -93,7 +92,7 @@ public static class GiftHandlers
         {
             counts[item] += amount;
         }
-        if (gd.Rev < FreeRevCount)
+        if (gd.Rev < Limits.FreeVideos)
         {
             gd.Rev++;
         }
@@ -104,7 +103,7 @@ public static class GiftHandlers
 
     /// <summary>6/6: the video count as one byte, in the stored reply of the mail family.</summary>
     private static void VideoCount(RequestContext ctx) =>
-        ctx.Reply(new Put { Type = 6, ID = 2, Content = Bodies.OneByte(Math.Clamp(ctx.Record.GD.Rev, 0, byte.MaxValue)) });
+        ctx.Reply(Messages.MailReply.Put(Bodies.OneByte(Math.Clamp(ctx.Record.GD.Rev, 0, byte.MaxValue))));
 
     private static int OneByte(RequestContext ctx)
     {

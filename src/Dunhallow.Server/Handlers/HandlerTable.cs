@@ -1,3 +1,4 @@
+using Dunhallow.Proto;
 using TestGoogleProtoBuff;
 
 namespace Dunhallow.Server.Handlers;
@@ -29,40 +30,36 @@ public delegate void RequestHandler(RequestContext context);
 /// </summary>
 public sealed class HandlerTable
 {
-    /// <summary>Families of the link: 0 to 13.</summary>
-    public const int Families = 14;
-
     private readonly Dictionary<(int Type, int Id), RequestHandler> _handlers = [];
 
-    /// <summary>Registers the handler of one pair; a pair has one handler only.</summary>
-    public void Register(int type, int id, RequestHandler handler)
+    /// <summary>
+    /// Registers the handler of one request's pair; a pair has one handler only (two requests that share a
+    /// pair share its handler, which tells them apart by the body).
+    /// </summary>
+    public void Register(CatalogueEntry request, RequestHandler handler)
     {
-        if (type is < 0 or >= Families)
+        if (request.Direction != Direction.ClientToServer)
         {
-            throw new ArgumentOutOfRangeException(nameof(type), type, "Families are 0 to 13.");
+            throw new ArgumentException($"{request} is not a request the client sends.", nameof(request));
         }
-        if (!ReplyPolicy.IsKnown(type, id))
+        if (!_handlers.TryAdd((request.Type, request.Id), handler))
         {
-            throw new ArgumentException($"{type}/{id} is not a request the client sends.", nameof(id));
-        }
-        if (!_handlers.TryAdd((type, id), handler))
-        {
-            throw new InvalidOperationException($"{type}/{id} already has a handler.");
+            throw new InvalidOperationException($"{request.Type}/{request.Id} already has a handler.");
         }
     }
 
     /// <summary>Replaces the handler of a pair (later work that takes over a pair).</summary>
-    public void Replace(int type, int id, RequestHandler handler)
+    public void Replace(CatalogueEntry request, RequestHandler handler)
     {
-        if (!_handlers.ContainsKey((type, id)))
+        if (!_handlers.ContainsKey((request.Type, request.Id)))
         {
-            throw new InvalidOperationException($"{type}/{id} has no handler to replace.");
+            throw new InvalidOperationException($"{request.Type}/{request.Id} has no handler to replace.");
         }
-        _handlers[(type, id)] = handler;
+        _handlers[(request.Type, request.Id)] = handler;
     }
 
     public bool TryGet(Put request, out RequestHandler handler) =>
         _handlers.TryGetValue((request.Type, request.ID), out handler!);
 
-    public bool IsRegistered(int type, int id) => _handlers.ContainsKey((type, id));
+    public bool IsRegistered(CatalogueEntry request) => _handlers.ContainsKey((request.Type, request.Id));
 }

@@ -1,5 +1,6 @@
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -17,7 +18,7 @@ public static class MapEventHandlers
     /// <summary>Rows a report holds at most.</summary>
     public const int MaxRows = 64;
 
-    public static void Register(HandlerTable table, MapScriptBook book) => table.Register(10, 0, ctx => Report(ctx, book));
+    public static void Register(HandlerTable table, MapScriptBook book) => table.Register(Messages.MapEvent, ctx => Report(ctx, book));
 
     private static void Report(RequestContext ctx, MapScriptBook book)
     {

@@ -30,14 +30,15 @@ public static class ReplyPolicy
         {
             return answered.Length == 1 && answered[0];
         }
-        if ((type, id) is (2, 5) or (5, 1))
+        bool workshop = Messages.WorkshopLevelUp.Matches(request);
+        if (workshop || Messages.TaskAccept.Matches(request))
         {
             Int32Array? body = TryInts(request.Content);
             if (body is null)
             {
                 return false;
             }
-            return (type, id) is (2, 5) ? body.Vl.Count > 0 && body.Vl[0] != 0 : body.Vl.Count == 1;
+            return workshop ? body.Vl.Count > 0 && body.Vl[0] != 0 : body.Vl.Count == 1;
         }
         throw new InvalidOperationException($"{type}/{id} is both a report and a request; its body rule is missing.");
     }
@@ -45,27 +46,29 @@ public static class ReplyPolicy
     /// <summary>The success reply of a family whose success carries nothing but the status.</summary>
     public static Put Success(int type) => type switch
     {
-        1 or 2 or 7 => new Put { Type = type, ID = 0 },
+        Family.Follower => Messages.FollowerReply.At(0),
+        Family.Equipment => Messages.EquipmentReply.At(0),
         // Only 9/4-5 and 11/0-2 set the reply code; 9/4 and 11/0 would be read as a ranking or a shop page.
-        9 => new Put { Type = 9, ID = 5 },
-        11 => new Put { Type = 11, ID = 1 },
-        5 => new Put { Type = 5, ID = 0, Content = new OnlinChane { Zt = 0 }.ToByteString() },
-        6 => new Put { Type = 6, ID = 1, Content = Bodies.OneByte(0) },
-        3 => new Put { Type = 3, ID = 0, Content = new OnlinChane().ToByteString() },
+        Family.Boss => Messages.BossReply.Put(),
+        Family.Shop => Messages.ShopReply.At(1),
+        Family.Task => Messages.TaskChange.At(0, new OnlinChane { Zt = 0 }),
+        Family.Mail => Messages.MailClaimStatus.Put(Bodies.OneByte(0)),
+        Family.Settlement => Messages.Settlement.At(0, new OnlinChane()),
         // Families 10, 12 and 13 replies do not release a wait: their requests are answered through family 7.
-        _ => new Put { Type = 7, ID = 0 },
+        _ => Messages.PlayerSuccess.At(0),
     };
 
     /// <summary>The reply that ends a family's wait as a failure.</summary>
     public static Put Failure(int type) => type switch
     {
-        0 => new Put { Type = 0, ID = -1 },
-        1 or 2 => new Put { Type = type, ID = 1 },
-        3 => new Put { Type = 3, ID = 1 },
-        5 => new Put { Type = 5, ID = 0, Content = new OnlinChane { Zt = 1 }.ToByteString() },
-        6 => new Put { Type = 6, ID = 1, Content = Bodies.OneByte(2) },
+        Family.Login => Messages.LoginRefused.At(-1),
+        Family.Follower => Messages.FollowerReply.At(1),
+        Family.Equipment => Messages.EquipmentReply.At(1),
+        Family.Settlement => Messages.Settlement.At(1),
+        Family.Task => Messages.TaskChange.At(0, new OnlinChane { Zt = 1 }),
+        Family.Mail => Messages.MailClaimStatus.Put(Bodies.OneByte(2)),
         // Any family-7 reply other than 0 and 1 is a failure and touches nothing else on the client.
-        _ => new Put { Type = 7, ID = -1 },
+        _ => Messages.PlayerFailure.At(-1),
     };
 
     private static Int32Array? TryInts(ByteString content)

@@ -1,5 +1,7 @@
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
+using Dunhallow.Proto;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -11,9 +13,6 @@ namespace Dunhallow.Server.Handlers;
 /// </summary>
 public sealed class TaskEngine(TaskBook book)
 {
-    /// <summary>Change-list kind of a task change.</summary>
-    public const int ChangeKind = 3;
-
     /// <summary>Stage value of a finished task.</summary>
     public const int Finished = 100;
 
@@ -22,9 +21,6 @@ public sealed class TaskEngine(TaskBook book)
 
     /// <summary>Goal kind of an item gained: progress from reported gains never passes the items the record holds.</summary>
     public const int ItemKind = 1;
-
-    /// <summary>A newly accepted task is tracked while fewer tasks than this are.</summary>
-    public const int TrackedOnAccept = 3;
 
     public TaskBook Book { get; } = book;
 
@@ -44,7 +40,7 @@ public sealed class TaskEngine(TaskBook book)
         {
             return AlreadyTaken;
         }
-        var accepted = new Accept { Id = id, Istrack = gd.Actask.Count(a => a.Istrack) < TrackedOnAccept };
+        var accepted = new Accept { Id = id, Istrack = gd.Actask.Count(a => a.Istrack) < Limits.TrackedTasks };
         accepted.Vs.AddRange(new int[task.Stages[0].Goals.Count]);
         gd.Taskl[id] = 1;
         gd.Actask.Add(accepted);
@@ -164,6 +160,6 @@ public sealed class TaskEngine(TaskBook book)
             accepted.Vs.AddRange(new int[task.Stages[next - 1].Goals.Count]);
         }
         gd.Taskl[accepted.Id] = next;
-        return new OnlinChangeSolo { R = ChangeKind, A = accepted.Id, T = next, V = stage };
+        return new OnlinChangeSolo { R = ChangeKind.TaskStage, A = accepted.Id, T = next, V = stage };
     }
 }

@@ -1,6 +1,7 @@
 using Google.Protobuf;
 using TestGoogleProtoBuff;
 using static Dunhallow.Server.Handlers.RequestContext;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Server.Handlers;
 
@@ -22,9 +23,9 @@ public static class TaskHandlers
 
     public static void Register(HandlerTable table, TaskEngine engine)
     {
-        table.Register(5, 0, ctx => Event(ctx, engine));
-        table.Register(5, 1, ctx => AcceptOrProgress(ctx, engine));
-        table.Register(5, 2, ctx => Abandon(ctx, engine));
+        table.Register(Messages.TaskEvent, ctx => Event(ctx, engine));
+        table.Register(Messages.TaskAccept, ctx => AcceptOrProgress(ctx, engine));
+        table.Register(Messages.TaskAbandon, ctx => Abandon(ctx, engine));
     }
 
     /// <summary>5/0 [kind, id, amount]: one task event that a goal of the client's tasks matched.</summary>
@@ -98,8 +99,8 @@ public static class TaskHandlers
         ctx.Log("任务阶段 " + change.A + ": " + change.V + " -> " + change.T);
         var push = new OnlinChane { Zt = 0 };
         push.Ocs.Add(change);
-        _ = ctx.Server.PushAsync(ctx.Session, new Put { Type = 5, ID = 0, Content = push.ToByteString() });
+        _ = ctx.Server.PushAsync(ctx.Session, Messages.TaskChange.At(0, push));
     }
 
-    private static Put Status(int zt) => new() { Type = 5, ID = 0, Content = new OnlinChane { Zt = zt }.ToByteString() };
+    private static Put Status(int zt) => Messages.TaskChange.At(0, new OnlinChane { Zt = zt });
 }

@@ -32,24 +32,4 @@ public sealed class ClientSettingsTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => ClientSettings.Load(dir));
         Assert.StartsWith(path, e.Message);
     }
-
-    [Theory]
-    [InlineData("example.net:7000", "example.net", 7000)]
-    [InlineData("127.0.0.1:53274", "127.0.0.1", 53274)]
-    public void TheCommandLineNamesAnotherServer(string text, string host, int port)
-    {
-        var s = new ClientSettings { ClientCode = 5 }.WithServer(text);
-        Assert.Equal((host, port, 5), (s.ServerHost, s.ServerPort, s.ClientCode));
-    }
-
-    [Theory]
-    [InlineData("example.net")]
-    [InlineData(":7000")]
-    [InlineData("example.net:")]
-    [InlineData("example.net:port")]
-    [InlineData("example.net:70000")]
-    public void AServerTextWithoutHostAndPortIsRefused(string text)
-    {
-        Assert.Throws<ArgumentException>(() => new ClientSettings().WithServer(text));
-    }
 }

@@ -1,6 +1,7 @@
 using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
 using Microsoft.Xna.Framework;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Game.Tests.Startup;
 
@@ -21,7 +22,7 @@ public sealed class ContentLoaderTests
         "Assets/Sprite/Item/Items.spriteatlas", "Assets/Sprite/DaoJu/DJs.spriteatlas", "Assets/Sprite/FW/FWs.spriteatlas",
         "Assets/Sprite/野外图标/RefershSprtie/FieldSprite.spriteatlas", "et", "effect",
         Prefix + "FBs.json", Prefix + "FWs.json", Prefix + "Masters.json", Prefix + "ForgeBuffs.json",
-        Prefix + "MakeRecs.json", Manage.SensitiveWordsKey,
+        Prefix + "MakeRecs.json", NameRule.WordListKey,
     ];
 
     private sealed class Rig
@@ -146,7 +147,7 @@ public sealed class ContentLoaderTests
             .AddText(Prefix + "ChengJius.json", """{ "allcjs": [ {}, {}, {} ], "allfls": [ {} ] }""")
             .AddText(Prefix + "BaseStr.json", """{ "伤害属性": [ "物理", "火焰" ] }""")
             .AddText(Prefix + "MakeRecs.json", "[ {}, {} ]")
-            .AddText(Manage.SensitiveWordsKey, "  坏词  \r\n坏词\r另一个\n   \n\u3000\n")
+            .AddText(NameRule.WordListKey, "  坏词  \r\n坏词\r另一个\n   \n\u3000\n")
             .Fail(Prefix + "Skills.json");
         var rig = new Rig(store);
         var m = rig.Manage;

@@ -3,6 +3,7 @@ using Dunhallow.Server.Handlers;
 using Dunhallow.Server.Tables;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Server.Tests.Battle;
 
@@ -40,10 +41,10 @@ public sealed class BattleHandlerTests : IAsyncLifetime
         var handlers = new BattleHandlers(new TaskEngine(new TaskBook(null)), Book, new SeededRandom(5));
         var table = new HandlerTable();
         BattleHandlers.Register(table, handlers);
-        foreach (var (type, id) in new[] { (3, 0), (9, 3), (2, 9) })
+        foreach (var request in new[] { Messages.BattleReport, Messages.WorldBossDamage, Messages.SeasonChallengeCount })
         {
-            table.TryGet(new Put { Type = type, ID = id }, out var h);
-            _server.Handlers.Replace(type, id, h);
+            table.TryGet(request.Put(), out var h);
+            _server.Handlers.Replace(request, h);
         }
 
         _server.Start();

@@ -5,6 +5,7 @@ using Dunhallow.Engine.UI;
 using Google.Protobuf;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Game;
 
@@ -85,7 +86,7 @@ public partial class Battle
         m.XianShi(m.PlanCG);
         m.jszt = 4;
         bool linked = m.online;
-        m.GetNet(new Put { Type = 3, ID = 0, Content = report.ToByteString() });
+        m.GetNet(Messages.BattleReport.Put(report));
         Spoils = OpenSpoils(m);
         float t = 0;
         int dots = 2;
@@ -149,7 +150,7 @@ public partial class Battle
             gd.Wb = Math.Max(gd.Wb, d);
         var body = new Int32Array();
         body.Vl.AddRange([d, id]);
-        m.GetNet(new Put { Type = 9, ID = 3, Content = body.ToByteString() });
+        m.GetNet(Messages.WorldBossDamage.Put(body));
         m.AddChengJiuJD(4, id, 0, d, 0, nids);
         string name = (uint)id < (uint)m.EnemyList.Count ? m.EnemyList[id].name : "";
         m.NewConfirm(string.Format(CultureInfo.InvariantCulture, WorldBossFormat, name, d), OverBatter, OverBatter);
@@ -167,7 +168,7 @@ public partial class Battle
             gd.SjTz[i] += 1;
             var body = new Int32Array();
             body.Vl.Add(i);
-            m.GetNet(new Put { Type = 2, ID = 9, Content = body.ToByteString() });
+            m.GetNet(Messages.SeasonChallengeCount.Put(body));
             return;
         }
     }

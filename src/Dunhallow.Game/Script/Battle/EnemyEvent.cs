@@ -3,6 +3,7 @@ using System.Globalization;
 using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
 using Microsoft.Xna.Framework;
+using Dunhallow.Proto.Rules;
 
 namespace Dunhallow.Game;
 
@@ -16,7 +17,6 @@ public partial class EnemyEvent : BattleFighter
     public const string EnrageText = "<size=45><color=red>狂暴</color></size>";
     public const string InspireText = "<size=45><color=red>激励</color></size>";
     public const string RestoreText = "<size=45><color=red>恢复</color></size>";
-    public const int WorldBossHealth = 30000000;
 
     /// <summary>Attack, health and speed coefficients of the layout slot.</summary>
     public float attcoe = 1f;
@@ -127,8 +127,8 @@ public partial class EnemyEvent : BattleFighter
         NmeObj = nmeobj;
         if (bt.worldboss)
         {
-            B[1] = WorldBossHealth;
-            HpNow = WorldBossHealth;
+            B[1] = Limits.WorldBossHealth;
+            HpNow = Limits.WorldBossHealth;
         }
         else
         {

@@ -4,6 +4,7 @@ using Dunhallow.Engine.UI;
 using Google.Protobuf;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Game;
 
@@ -130,7 +131,7 @@ public partial class EventDataSub
             }
         }
         if (report.Vll.Count > 0)
-            m.ServerActionStar(new Put { Type = 10, ID = 0, Content = report.ToByteString() }, () => { });
+            m.ServerActionStar(Messages.MapEvent.Put(report), () => { });
     }
 
     /// <summary>One result: its local effect, and its report row (null when it reports nothing).</summary>

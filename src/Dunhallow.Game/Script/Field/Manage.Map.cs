@@ -5,6 +5,7 @@ using Dunhallow.Engine.UI;
 using Google.Protobuf;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Game;
 
@@ -66,7 +67,7 @@ public partial class Manage
         {
             MapEventList = scripts;
             var at = PlayerTra?.Position ?? Vector3.Zero;
-            GetNet(new Put { Type = 4, ID = 0, Content = new PlayerPos { MapID = id, PlayerX = at.X, PlayerY = at.Y }.ToByteString() });
+            GetNet(Messages.Position.Put(new PlayerPos { MapID = id, PlayerX = at.X, PlayerY = at.Y }));
             AddTaskItem(7, id, 1);
             DestroyChildren(FieldListTra);
             try

@@ -1,6 +1,7 @@
 using Dunhallow.Engine;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
+using Dunhallow.Proto;
 
 namespace Dunhallow.Game;
 
@@ -13,7 +14,7 @@ public class ShopUI : Component
     {
         this.id = id;
         Log.Info("打开商店");
-        var put = new Put { Type = 11, ID = 0, Content = new Int32Array { Vl = { id } }.ToByteString() };
+        var put = Messages.ShopPage.Put(new Int32Array { Vl = { id } });
         Manage.Instance.ServerActionStar(put, () => Log.Info("商店页面未接入"));
     }
 }

@@ -20,12 +20,6 @@ namespace Dunhallow.Game;
 public class SpoilsUI : Component
 {
     public const int Slots = 8;
-    public const int BagFull = 3000;
-    public const int BagNearlyFull = 2900;
-    public const int DailyGoldCap = 60000;
-    public const int UpgradeStage = 19;
-    public const int DailyUpgrades = 3;
-    public const int UpgradedRoll = 99;
 
     public const string Waiting = "结算中.";
     public const string SettleFailed = Manage.ReplyFailTip;
@@ -88,11 +82,11 @@ public class SpoilsUI : Component
         var record = M.playerData;
 
         int bag = record.EL.EL.Count;
-        if (bag >= BagFull)
+        if (bag >= Limits.BagCapacity)
             run.Text.Append(BagFullLine);
-        else if (bag >= BagNearlyFull)
+        else if (bag >= Limits.BagWarning)
             run.Text.Append(BagNearlyFullLine);
-        if (record.GD.MaxGlod >= DailyGoldCap)
+        if (record.GD.MaxGlod >= Limits.DailyGoldCap)
             run.Text.Append(GoldCapLine);
 
         foreach (var entry in oc.Ocs)
@@ -239,12 +233,12 @@ public class SpoilsUI : Component
             return;
         var gd = M.playerData.GD;
         int stage = gd.Taskl.Count > 0 ? gd.Taskl[0] : 0;
-        bool offered = stage >= UpgradeStage && gd.Spoils <= DailyUpgrades - 1 && eids.Count > 0;
+        bool offered = stage >= Limits.LootUpgradeStage && gd.Spoils <= Limits.LootUpgradeUses - 1 && eids.Count > 0;
         BTN2.SceneObject.SetActive(offered);
         if (!offered)
             return;
         if (BTN2.SceneObject.ChildCount > 0 && BTN2.SceneObject.GetChild(0).GetComponent<Text>() is { } caption)
-            caption.Value = string.Format(CultureInfo.InvariantCulture, UpgradeFormat, DailyUpgrades - gd.Spoils);
+            caption.Value = string.Format(CultureInfo.InvariantCulture, UpgradeFormat, Limits.LootUpgradeUses - gd.Spoils);
         BTN2.OnClick.AddListener(() => Upgrade(eids));
     }
 
@@ -260,7 +254,7 @@ public class SpoilsUI : Component
         BTN2.SceneObject.SetActive(false);
         m.GetRevNumberAndNewRev(() =>
         {
-            var put = new Put { Type = 2, ID = 6, Content = new Int32Array { Vl = { eids } }.ToByteString() };
+            var put = Messages.LootUpgrade.Put(new Int32Array { Vl = { eids } });
             m.ServerActionStar(put, () =>
             {
                 m.playerData.GD.Spoils += 1;
@@ -268,7 +262,7 @@ public class SpoilsUI : Component
                 foreach (int i in eids)
                 {
                     if (i >= 0 && i < bag.Count)
-                        LootUpgrade.Apply(bag[i], UpgradedRoll);
+                        LootUpgrade.Apply(bag[i], Limits.LootUpgradeLevel);
                 }
                 m.NewTips(UpgradedTip);
             });
