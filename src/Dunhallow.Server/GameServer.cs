@@ -479,9 +479,10 @@ public sealed class GameServer : IAsyncDisposable
             {
                 return Refuse(session, $"存档无法读取或已损坏，文件保留不动（上一份完好的存档: {Path.GetFileName(Store.PathOf(accountKey))}{PlayerStore.BackupSuffix}）");
             }
-            PlayerRecords.Repair(opening, Tables, Sizes);
-            body = opening.ToByteArray();
-            if (!opened.Current || !body.AsSpan().SequenceEqual(opened.Body))
+            // An unchanged record is sent and kept as it was stored, without serialising it again.
+            bool repaired = PlayerRecords.Repair(opening, Tables, Sizes);
+            body = repaired || !opened.Current ? opening.ToByteArray() : opened.Body;
+            if (repaired || !opened.Current)
             {
                 try
                 {
@@ -505,7 +506,7 @@ public sealed class GameServer : IAsyncDisposable
                 replies.Add(MessageCatalogue.DataTable(table.Id).Put(ByteString.CopyFrom(table.Bytes)));
             }
         }
-        replies.Add(Messages.LoginReply.At(Clock.Value, record));
+        replies.Add(Messages.LoginReply.At(Clock.Value, UnsafeByteOperations.UnsafeWrap(body)));
         // The session counts as logged in (ticks, pushes, requests) once the login reply is on its way.
         session.PendingRecord = record;
         Log($"{session.Describe()} 登录 ({(opened.Status == OpenStatus.Created ? "新玩家" : "已有存档")}), 推送数据表 {replies.Count - 1}");
