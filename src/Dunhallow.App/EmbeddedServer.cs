@@ -17,6 +17,9 @@ internal static class EmbeddedServer
     /// <summary>How long the app waits for the server to close its connections on exit.</summary>
     public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long the server may take, on exit, to handle what the closed client sent last.</summary>
+    public static readonly TimeSpan DrainWait = TimeSpan.FromSeconds(2);
+
     /// <summary>Starts the server on 127.0.0.1:<paramref name="port"/>; null with the reason when it cannot listen.</summary>
     /// <param name="verifier">The login check: the account id of a token, or null to refuse it.</param>
     public static GameServer? Start(string dataFolder, string contentRoot, int port, Func<LoginToken, string?> verifier, out string? problem)
@@ -50,7 +53,7 @@ internal static class EmbeddedServer
     {
         try
         {
-            if (!server.StopAsync().Wait(StopWait))
+            if (!server.StopAsync(DrainWait).Wait(StopWait + DrainWait))
             {
                 Log.Error("The built-in game server did not stop in time.");
             }

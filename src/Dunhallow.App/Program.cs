@@ -140,6 +140,10 @@ public static class Program
         }
         finally
         {
+            if (Manage.Instance is { } manage)
+            {
+                manage.LeaveGame();
+            }
             if (server != null)
             {
                 EmbeddedServer.Stop(server);

@@ -106,6 +106,28 @@ public sealed class GameServer : IAsyncDisposable
         _watch = WatchLoopAsync();
     }
 
+    /// <summary>
+    /// Stops listening, then gives the connections up to <paramref name="drain"/> to end by themselves (a client that
+    /// sends its last reports and closes has them handled), then stops as <see cref="StopAsync()"/>.
+    /// </summary>
+    public async Task StopAsync(TimeSpan drain)
+    {
+        _listener?.Stop();
+        Task[] loops;
+        lock (_sessionsGate)
+        {
+            loops = [.. _loops];
+        }
+        try
+        {
+            await Task.WhenAll(loops).WaitAsync(drain).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+        }
+        await StopAsync().ConfigureAwait(false);
+    }
+
     /// <summary>Stops listening, closes every connection and waits for the loops to end.</summary>
     public async Task StopAsync()
     {

@@ -223,6 +223,35 @@ public partial class Manage
         }
     }
 
+    /// <summary>
+    /// Leaving the game (the window closes): once the game has started, the position is reported, and the link's
+    /// sending side is shut after it, so the server handles the report before it sees the end of the connection.
+    /// The socket itself is closed with the process (closing it with unread data could reset the link first).
+    /// </summary>
+    public void LeaveGame()
+    {
+        var link = Volatile.Read(ref _link);
+        if (link is null || !link.MarkDropped())
+            return;
+        finding = false;
+        try
+        {
+            if (online && begin && playerData?.GD is not null)
+            {
+                var put = PositionReport();
+                put.MiMa = MM;
+                lock (_sendLock)
+                    link.Socket.Send(Frame.Encode(put));
+            }
+            link.Socket.Shutdown(SocketShutdown.Send);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Log.Info("退出时无法报告位置：" + e.Message);
+        }
+        online = false;
+    }
+
     /// <summary>The drop handling of the current connection.</summary>
     public void DownNet()
     {
