@@ -79,22 +79,29 @@ public static class Program
 
         // The built-in server unless another is named; the client then talks to it over loopback. It accepts
         // only the session tokens that this process's local platform issued, and files records by union id.
-        GameServer? server = null;
+        Task<GameServer>? server = null;
+        DataFolderLock? folderLock = null;
         if (options.ServerHost != null)
         {
             link = link with { ServerHost = options.ServerHost, ServerPort = options.ServerPort };
         }
         else if (!options.Gallery)
         {
-            server = EmbeddedServer.Start(data.Path, content, link.ServerPort, LocalSessionTokens.Shared.Verify, out var serverProblem);
+            // Both copies' servers would write the same records.
+            int port = 0;
+            folderLock = DataFolderLock.TryTake(data.Path, out string? lockProblem);
+            server = folderLock == null
+                ? null
+                : EmbeddedServer.Start(data.Path, content, link.PortPinned ? link.ServerPort : 0, LocalSessionTokens.Shared.Verify, out port, out lockProblem);
             if (server == null)
             {
-                Console.Error.WriteLine(serverProblem);
-                Log.Error(serverProblem!);
+                folderLock?.Dispose();
+                Console.Error.WriteLine(lockProblem);
+                Log.Error(lockProblem!);
                 Log.CloseFile();
                 return 1;
             }
-            link = link with { ServerHost = ClientSettings.DefaultHost, ServerPort = server.Port };
+            link = link with { ServerHost = ClientSettings.DefaultHost, ServerPort = port };
         }
 
         var exitCode = 0;
@@ -148,6 +155,7 @@ public static class Program
             {
                 EmbeddedServer.Stop(server);
             }
+            folderLock?.Dispose();
             Log.CloseFile();
         }
         return exitCode;

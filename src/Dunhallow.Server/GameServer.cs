@@ -82,7 +82,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             throw new InvalidOperationException("Already started.");
         }
-        _listener = new TcpListener(_options.Address, _options.Port);
+        _listener = _options.Listener ?? new TcpListener(_options.Address, _options.Port);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         Log($"服务器启动 {_options.Address}:{Port}, 数据 {Store.Folder}, 内容 {ContentRoot ?? "-"}");

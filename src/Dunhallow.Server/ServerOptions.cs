@@ -15,6 +15,10 @@ public sealed class ServerOptions
     /// <summary>Port to listen on; 0 takes any free port (read it from <see cref="GameServer.Port"/> after start).</summary>
     public int Port { get; set; } = Limits.DefaultPort;
 
+    /// <summary>A socket already listening to serve on instead of binding <see cref="Address"/>:<see cref="Port"/>
+    /// (the embedded server binds first, so its port is known while its content still loads).</summary>
+    public System.Net.Sockets.TcpListener? Listener { get; set; }
+
     /// <summary>Folder of the player records.</summary>
     public required string DataDir { get; set; }
 
