@@ -204,6 +204,9 @@ public partial class Manage
                 }
                 foreach (var body in cutter.Feed(buffer.AsSpan(0, n)))
                 {
+                    // Known here already: the server closes a refused link at once, and the drop clears the queue.
+                    if (!online)
+                        NoteRefusal(body);
                     ToDoList.Enqueue(() =>
                     {
                         if (!link.Dropped)
@@ -307,6 +310,8 @@ public partial class Manage
     /// <summary>On the main thread after a drop: end the waits, tell the player, offer the re-login.</summary>
     private void DropNotice()
     {
+        if (RefusedNotice())
+            return;
         EndWaits();
         NewTips(DropTip);
         NewConfirm(DropDialog, () =>
