@@ -98,10 +98,11 @@ public static class Mail
 
     /// <summary>
     /// Applies a grant to the record without any of the client's hooks (the client grants row-0
-    /// counts through its own currency path).
+    /// counts through its own currency path). Returns whether a follower grant took the follower's
+    /// stars from 0 to 1 or more, which brings it into the roster (<see cref="Recruit.Joins"/>).
     /// </summary>
     /// <exception cref="InvalidOperationException">The grant names a row, entry or follower that the record does not hold; nothing changes.</exception>
-    public static void Apply(PlayerData record, MailGrant grant)
+    public static bool Apply(PlayerData record, MailGrant grant)
     {
         ArgumentNullException.ThrowIfNull(record);
         switch (grant)
@@ -126,8 +127,9 @@ public static class Mail
                     throw new InvalidOperationException($"No base value {f.BaseIndex} of follower {f.FollowerId}.");
                 }
 
-                roles[f.FollowerId].Base[f.BaseIndex] += f.Amount;
-                break;
+                return Recruit.AddBase(roles[f.FollowerId], f.BaseIndex, f.Amount);
         }
+
+        return false;
     }
 }

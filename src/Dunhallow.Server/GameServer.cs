@@ -53,8 +53,11 @@ public sealed class GameServer : IAsyncDisposable
         CurrencyHandlers.Register(Handlers);
         GatheringHandlers.Register(Handlers, new GatheringBook(ContentRoot, Log));
         LootUpgradeHandlers.Register(Handlers);
+        FollowerHandlers.Register(Handlers);
         MapEventHandlers.Register(Handlers, new MapScriptBook(ContentRoot, Log));
         BattleHandlers.Register(Handlers, new BattleHandlers(new TaskEngine(new TaskBook(ContentRoot, Log)), BattleBook.Load(ContentRoot, Log)));
+        TavernHandlers.Register(Handlers, new TavernHandlers());
+        ShopHandlers.Register(Handlers, options.Shops ?? ShopBook.Load(ContentRoot, Log));
     }
 
     /// <summary>The content root in use, or null when none was found.</summary>

@@ -46,6 +46,9 @@ public sealed class ServerOptions
     /// <summary>Data-set sizes to use instead of the content pack's (tests).</summary>
     public ContentSizes? Sizes { get; set; }
 
+    /// <summary>Shop pages to sell instead of the content pack's (tests).</summary>
+    public Handlers.ShopBook? Shops { get; set; }
+
     /// <summary>Most connections open at once; further ones are closed as they arrive.</summary>
     public int MaxConnections { get; set; } = 256;
 

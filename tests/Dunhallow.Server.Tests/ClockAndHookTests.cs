@@ -63,7 +63,8 @@ public class ClockAndHookTests
             await client.SendAsync(11, 0, new Int32Array { Vl = { 3 } });
             Assert.Equal(shop, await client.ReceiveAsync());
             await client.SendAsync(11, 0, new Int32Array { Vl = { 3 } });
-            Assert.Equal((7, -1), Single(await client.DrainWithProbeAsync()));
+            Put page = Assert.Single(await client.DrainWithProbeAsync());
+            Assert.Equal(TestServer.SampleShops().First(), ShopData.Parser.ParseFrom(page.Content));
         }
     }
 

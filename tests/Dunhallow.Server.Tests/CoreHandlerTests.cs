@@ -19,12 +19,6 @@ public sealed class CoreHandlerTests : LoggedInServerTest
 
     private GameData Stored => _server.Server.Store.Read(_session.AccountKey!)!.GD;
 
-    private async Task<Put> RequestAsync(int type, int id, ByteString body)
-    {
-        await _client.SendAsync(new Put { Type = type, ID = id, Content = body });
-        return await _client.ReceiveAsync();
-    }
-
     private static ByteString Team(string name, params int[] oids) => new Team { Nme = name, Oids = { oids } }.ToByteString();
 
     private static ByteString Ints(params int[] values) => new Int32Array { Vl = { values } }.ToByteString();

@@ -21,7 +21,10 @@ public class LoginTests
             Assert.Empty(gd.Actask);
             Assert.Equal([0, -1, -1, -1, -1, -1], gd.BRl.Vl);
             Assert.Equal([1, 1], record.RL.Rl[0].Base);
-            Assert.All(record.RL.Rl.Skip(1), r => Assert.Equal([0, 0], r.Base));
+            var starters = PlayerRecords.StarterFollowers.ToDictionary(f => f.Id, f => f.Stars);
+            Assert.All(record.RL.Rl.Skip(1).Select((r, i) => (Role: r, Id: i + 1)), f =>
+                Assert.Equal(starters.TryGetValue(f.Id, out int stars) ? [1, stars] : [0, 0], f.Role.Base));
+            Assert.Equal(PlayerRecords.StarterLing, gd.OtherData[0].Vl[Records.Ling]);
             Assert.Empty(gd.PubRl.Vl);
             Assert.Equal(9, gd.OtherData.Count);
             Assert.Equal(TestServer.Sizes.Items, gd.OtherData[0].Vl.Count);

@@ -20,7 +20,6 @@ public class ReplyPolicyTests
         { "task acceptance", 5, 1, Ints(0).ToByteArray(), (5, 0) },
         { "mail claim", 6, 1, [0], (6, 1) },
         { "world-boss ranking", 9, 4, [], (7, -1) },
-        { "shop page", 11, 0, Ints(1).ToByteArray(), (7, -1) },
         { "map event report", 10, 0, new Int32ArrayList().ToByteArray(), (7, -1) },
         { "season claim", 12, 0, Ints(0).ToByteArray(), (7, -1) },
         { "crafted item", 13, 0, new ShopItemData().ToByteArray(), (7, -1) },

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
 using Dunhallow.Proto;
+using Dunhallow.Server.Handlers;
 using Dunhallow.Server.Tables;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
@@ -38,6 +39,7 @@ public sealed class TestServer : IAsyncDisposable
             BeforeRecordRename = beforeRename,
             Verifier = verifier,
             Time = Time,
+            Shops = new ShopBook(SampleShops()),
         };
         configure?.Invoke(options);
         Server = new GameServer(options);
@@ -98,11 +100,47 @@ public sealed class TestServer : IAsyncDisposable
         new AllEquipAffixDatas { All = { new EquipPatrData { Afx = { 1, 2 } } } },
         new AllSuitDatas { All = { new SuitData { Id = 0, Nme = "套装" } } },
         new AllAffixDatas { All = { new AffixData { Id = 0, K = 1 } } },
-        new AllMealDatas { All = { new MealData { Nme = "汤" }, new MealData { Nme = "面", Type = 1 } } },
+        new AllMealDatas
+        {
+            All =
+            {
+                new MealData { Nme = "汤", Cons = { new IdAnValue { Id = 5, V = 2 } } },
+                new MealData { Nme = "面", Type = 1, Cons = { new IdAnValue { Id = 5, V = 1 }, new IdAnValue { Id = 6, V = 1 } }, AddRole = { 4 } },
+                new MealData { Nme = "酒", Type = 2, Cons = { new IdAnValue { Id = 7, V = 1 } }, AddRole = { 2, 4, 9 } },
+            },
+        },
         new Int32ArrayList { Vll = { new Int32Array { Vl = { 2 } } } },
         new AllSJDatas { All = { new SaiJiItemData { Nme = "任务", V = 3 } } },
         new AllEnchantDatas { All = { new Enchant { Fid = 5, Flv = 2 } } },
     ]);
+
+    /// <summary>
+    /// Shop page 3: normal [item 5 x10 for 100 gold, equipment 1, follower 1 star for 50 gold and 2 of item 3,
+    /// recipe 1, blueprint 2, kind 9]; daily [video item 0 x500 within daily counter 5 up to 2, item 6 x1 for 10
+    /// gold within daily counter 6 up to 1]; weekly [item 7 x1 for 10 gold within weekly counter 1 up to 1].
+    /// </summary>
+    public static IEnumerable<ShopData> SampleShops() =>
+    [
+        new ShopData
+        {
+            Id = 3,
+            Nomal =
+            {
+                new ShopItemData { Type = 0, Id = 5, V = 10, Cons = { new IdAnValue { Id = 0, V = 100 } } },
+                new ShopItemData { Type = 1, Cont = new Euip { Id = 1, Lv = 10, Bl = 60, Fids = { 29 }, Flvs = { 40 } } },
+                new ShopItemData { Type = 2, Id = 1, V = 1, Cons = { new IdAnValue { Id = 0, V = 50 }, new IdAnValue { Id = 3, V = 2 } } },
+                new ShopItemData { Type = 4, Id = 1 },
+                new ShopItemData { Type = 5, Id = 2 },
+                new ShopItemData { Type = 9, Id = 2 },
+            },
+            Daily =
+            {
+                new ShopItemData { Type = 3, Id = 0, V = 500, XdT = 1, XdId = 5, XdV = 2 },
+                new ShopItemData { Type = 0, Id = 6, V = 1, Cons = { new IdAnValue { Id = 0, V = 10 } }, XdT = 1, XdId = 6, XdV = 1 },
+            },
+            Weekly = { new ShopItemData { Type = 0, Id = 7, V = 1, Cons = { new IdAnValue { Id = 0, V = 10 } }, XdT = 2, XdId = 1, XdV = 1 } },
+        },
+    ];
 
     /// <summary>The eight digests of a client whose cache matches every table except <paramref name="stale"/>.</summary>
     public IEnumerable<ByteString> Digests(params int[] stale) =>
@@ -270,6 +308,20 @@ public abstract class LoggedInServerTest : IAsyncLifetime
 
     /// <summary>Changes the logged-in player's record before each test.</summary>
     protected abstract void Prepare(PlayerData r);
+
+    /// <summary>The player's record as stored on disk.</summary>
+    protected PlayerData StoredRecord => _server.Server.Store.Read(_session.AccountKey!)!;
+
+    /// <summary>Sends a request with an <see cref="Int32Array"/> body and returns the next message.</summary>
+    protected async Task<Put> RequestAsync(int type, int id, params int[] body) =>
+        await RequestAsync(type, id, new Int32Array { Vl = { body } }.ToByteString());
+
+    /// <summary>Sends a request and returns the next message.</summary>
+    protected async Task<Put> RequestAsync(int type, int id, ByteString body)
+    {
+        await _client.SendAsync(new Put { Type = type, ID = id, Content = body });
+        return await _client.ReceiveAsync();
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -7,45 +7,11 @@ namespace Dunhallow.Game;
 /// <summary>The value formulas: level values, growth, typed sums and number labels.</summary>
 public partial class Manage
 {
-    /// <summary>
-    /// The level-value formula of an affix (k, b) on a carrier of level lv at affix level elv.
-    /// Single precision in this order; up for k ≥ 0, down for k &lt; 0, whatever the sign of the result.
-    /// </summary>
-    public int GetValue(int k, int b, int lv, int elv)
-    {
-        if (k == 0)
-        {
-            if (b == 1)
-            {
-                return elv <= 130 ? 1 : 2;
-            }
+    /// <summary>The level-value formula of an affix; see <see cref="ValueRules.GetValue(int, int, int, int)"/>.</summary>
+    public int GetValue(int k, int b, int lv, int elv) => ValueRules.GetValue(k, b, lv, elv);
 
-            float z = (float)b * (float)(elv + 101);
-            z /= 200f;
-            return (int)MathF.Ceiling(z);
-        }
-
-        float p = (float)unchecked(k * lv) / 10f;
-        float q = p + (float)b;
-        float r = q * (float)(elv + 101);
-        float c = r / 200f;
-        return k >= 1 ? (int)MathF.Ceiling(c) : (int)MathF.Floor(c);
-    }
-
-    /// <summary>
-    /// The growth formula: ((k1 / 10) × ((k2 / 10) × lv + (k3 / 10)^lv)) × (elv + 101) / 200, single
-    /// precision; up for k1 ≥ 0, down for k1 &lt; 0.
-    /// </summary>
-    public int GetValue(float k1, int k2, int k3, int lv, int elv)
-    {
-        float p = MathF.Pow((float)k3 / 10f, (float)lv);
-        float s = (float)k2 / 10f * (float)lv;
-        float t = s + p;
-        float u = k1 / 10f * t;
-        float w = u * (float)(elv + 101);
-        float a = w / 200f;
-        return k1 >= 0 ? (int)MathF.Ceiling(a) : (int)MathF.Floor(a);
-    }
+    /// <summary>The growth formula; see <see cref="ValueRules.GetValue(float, int, int, int, int)"/>.</summary>
+    public int GetValue(float k1, int k2, int k3, int lv, int elv) => ValueRules.GetValue(k1, k2, k3, lv, elv);
 
     /// <summary>Adds v, rounded up, to the first entry of kind t, or appends {t, v rounded up}.</summary>
     public void AddTV(List<TwoVaue> list, int t, float v)

@@ -42,7 +42,28 @@ public static class PlayerRecords
             record.RL.Rl[0].Base[1] = 1;
             record.GD.BRl.Vl[0] = 0;
         }
+        GiveStarterFollowers(record);
         return record;
+    }
+
+    /// <summary>Followers a new player holds besides the one in the lineup: (follower id, stars).</summary>
+    public static readonly IReadOnlyList<(int Id, int Stars)> StarterFollowers = [(1, 1), (2, 2), (3, 3)];
+
+    /// <summary>The "灵" a new player starts with: enough for the first few level-ups.</summary>
+    public const int StarterLing = 60;
+
+    // Until the tavern recruits, a new player starts with a few followers off the lineup, all at level 1.
+    private static void GiveStarterFollowers(PlayerData record)
+    {
+        foreach (var (id, stars) in StarterFollowers)
+        {
+            if (id < record.RL.Rl.Count && record.RL.Rl[id].Base.Count >= 2)
+            {
+                record.RL.Rl[id].Base[0] = 1;
+                record.RL.Rl[id].Base[1] = stars;
+            }
+        }
+        record.GD.OtherData[Records.ItemRow].Vl[Records.Ling] += StarterLing;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Dunhallow.Server.Storage;
 using Dunhallow.Server.Tables;
 using Google.Protobuf;
 using TestGoogleProtoBuff;
@@ -82,7 +83,8 @@ public sealed class MapEventReportTests : IAsyncLifetime
         PlayerData record = Stored;
         Assert.Equal(8, record.GD.OtherData[0].Vl[5]);
         Assert.Equal(1, record.GD.OtherData[4].Vl[3]);
-        Assert.Equal(1, record.RL.Rl[2].Base[1]);
+        // Follower 2 starts with its first-run stars; the row adds one.
+        Assert.Equal(PlayerRecords.StarterFollowers.Single(f => f.Id == 2).Stars + 1, record.RL.Rl[2].Base[1]);
         Assert.True(record.GD.Recips[1]);
         Assert.Equal([false, true], record.GD.MakeRecs);
         Assert.Equal(1, record.GD.OtherData[8].Vl[1]);

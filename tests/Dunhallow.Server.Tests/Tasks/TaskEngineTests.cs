@@ -1,3 +1,4 @@
+using Dunhallow.Server.Storage;
 using Dunhallow.Proto;
 using Dunhallow.Server.Tables;
 using Google.Protobuf;
@@ -205,7 +206,7 @@ public sealed class TaskEngineTests : IAsyncLifetime
     public async Task CurrencyReportsAreKeptWithinBounds()
     {
         await Send(2, 5, 0, 4, 10);
-        await Send(2, 5, 0, 4, -11);
+        await Send(2, 5, 0, 4, -(PlayerRecords.StarterLing + 11));
         await Send(2, 5, 0, 4, int.MaxValue);
         await Send(2, 5, 0, TestServer.Sizes.Items, 1);
         await Send(2, 5, 0, -1, 1);
@@ -213,6 +214,6 @@ public sealed class TaskEngineTests : IAsyncLifetime
         await Send(2, 5, 0, 7, -3);
 
         Assert.Empty(await _client.DrainWithProbeAsync());
-        Assert.Equal((10, 0), (Stored.OtherData[0].Vl[4], Stored.OtherData[0].Vl[7]));
+        Assert.Equal((PlayerRecords.StarterLing + 10, 0), (Stored.OtherData[0].Vl[4], Stored.OtherData[0].Vl[7]));
     }
 }

@@ -224,13 +224,10 @@ public partial class EventDataSub
         var role = m.playerData.RL.Rl[follower];
         while (role.Base.Count <= index)
             role.Base.Add(0);
-        role.Base[index] += n;
         string name = follower < m.RoleList.Count ? m.RoleList[follower].Nme : "";
-        if (index == 1 && role.Base[index] == 1)
+        if (Recruit.AddBase(role, index, n))
         {
-            var model = follower < m.BaseRoleList.Count ? m.BaseRoleList[follower] : null;
-            if (model is not null && !m.SoloRoleList.Contains(model))
-                m.SoloRoleList.Add(model);
+            m.JoinRoster(follower);
             m.NewTips("你结识了【" + name + "】");
         }
         else

@@ -32,7 +32,7 @@ public class SpoilsUI : Component
     public const string UpgradedTip = "掉落装备发生了特殊的变化";
     public const string GiftHeader = "感谢您对游戏的支持，礼包以为你发放！\n获得：\n";
     public const string OfferHeader = "感谢您对游戏的支持，观看广告可获得以下奖励：\n";
-    public const string Divider = "<size=10>———————————————————————————————————— \n</size>";
+    public const string Divider = EquipText.Divider;
 
     public const string EquipImageKey = "Assets/Sprite/EquipImage/{0}.png";
     public const string RoleImageKey = "Assets/Sprite/RoleBattle/{0}.png";
@@ -302,7 +302,7 @@ public class SpoilsUI : Component
                     if (ShowCell(i, null, null) is { } roleCell && Picture(roleCell) is { } roleImage)
                         LoadRoleImage(roleImage, item.Id);
                     if (grant)
-                        GrantFollower(item.Id, raised, item.Lv);
+                        M.GrantFollowerBase(item.Id, raised, item.Lv);
                     break;
                 default:
                     Cell(i)?.SetActive(true);
@@ -335,17 +335,6 @@ public class SpoilsUI : Component
         M.OnlyChangeCuree(item.Id, item.Lv);
     }
 
-    private static void GrantFollower(int id, int index, int amount)
-    {
-        var roles = M.playerData.RL.Rl;
-        if (id < 0 || id >= roles.Count || index < 0 || index >= roles[id].Base.Count)
-        {
-            GameLog.Missing("RL.Base", id);
-            return;
-        }
-        roles[id].Base[index] += amount;
-    }
-
     private static int At(IList<int> values, int i) => i >= 0 && i < values.Count ? values[i] : 0;
 
     private static string ItemName(int id) =>
@@ -363,21 +352,9 @@ public class SpoilsUI : Component
     /// </summary>
     internal static string EquipDescription(EquipData d, int lv, int bl, IList<int> fids, Func<int, int> flv)
     {
-        var m = M;
-        var sb = new StringBuilder(string.Format(CultureInfo.InvariantCulture, "<size=30>{0}</size>\n等级:{1}\n", d.Nme, lv));
-        int baseLevel = (int)MathF.Ceiling(bl * d.BaseLv / 100f);
-        foreach (int id in d.Baseid)
-            sb.Append(AffixLine(m, id, lv, baseLevel, d.Fl));
-        sb.Append(Divider);
-        for (int i = 0; i < fids.Count; i++)
-            sb.Append(AffixLine(m, fids[i], lv, flv(i), d.Fl));
-        return sb.ToString();
+        string head = string.Format(CultureInfo.InvariantCulture, "<size=30>{0}</size>\n等级:{1}\n", d.Nme, lv);
+        return head + EquipText.Affixes(M, d, lv, bl, fids, flv, new Dictionary<int, int>(), 0);
     }
-
-    private static string AffixLine(Manage m, int id, int lv, int flv, int fl) =>
-        (id >= 0 && id < m.AffixList.Count
-            ? m.AffixList[id].GetAffixMS(lv, flv, new Dictionary<int, int>(), fl, 0)
-            : TextTables.Missing("AffixList", id)) + "\n";
 
     /// <summary>One settlement run: the text, the bag indices of the dropped items and the slot counter.</summary>
     private sealed class Settlement(SpoilsUI ui)
@@ -404,7 +381,10 @@ public class SpoilsUI : Component
                     break;
                 case ChangeKind.FollowerBase:
                     string follower = Row(m.RoleList, e.A, "RoleList", e).Nme;
+                    int stars = e.A >= 0 && e.A < record.RL.Rl.Count ? Records.Stars(record.RL.Rl[e.A]) : 0;
                     ChangeList.Apply(record, e);
+                    if (e.T == Recruit.StarIndex && Recruit.Joins(stars, e.V))
+                        m.JoinRoster(e.A);
                     Text.Append("【").Append(follower).Append(e.T == 1 ? "】的星级提升了\n" : "】的等级提升了\n");
                     break;
                 case ChangeKind.TaskStage:

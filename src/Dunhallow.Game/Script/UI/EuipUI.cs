@@ -1,0 +1,92 @@
+using Dunhallow.Engine;
+using Dunhallow.Engine.UI;
+using Microsoft.Xna.Framework;
+using TestGoogleProtoBuff;
+
+namespace Dunhallow.Game;
+
+/// <summary>
+/// The equipment cell of the detail sheet, the bag and the workshop: picture, frame tinted by the number of
+/// extra affixes with the special kind's background, level label and lock badge. An item whose id is below 0
+/// is an empty cell, which shows the slot's own picture (id −<see cref="type"/>). Set it up with
+/// <see cref="BeginSet(Euip, RoleDetails, int)"/> (owner kind 0 sheet, 1 workshop); the cell's button runs
+/// <see cref="BTN"/>.
+/// </summary>
+public class EuipUI : Component
+{
+    public const int SheetOwner = 0;
+    public const int WorkshopOwner = 1;
+    public const int BagOwner = 2;
+
+    public static readonly Color Dimmed = new(0.5f, 0.5f, 0.5f, 0.5f);
+
+    public Euip? E;
+
+    /// <summary>Picture kind of the empty cell, set in the layout per slot.</summary>
+    public byte type;
+
+    public Image? Img;
+    public Image? PZ;
+    public Text? PF;
+    public SceneObject? Lock;
+    public Button? EuipBTN;
+    public RoleDetails? RD;
+    public int Cj;
+    public bool del;
+
+    private static Manage M => Manage.Instance;
+
+    /// <summary>Shows <paramref name="e"/> in a cell of sheet <paramref name="rd"/> (<paramref name="cj"/> 0) or of the workshop (1).</summary>
+    public void BeginSet(Euip e, RoleDetails rd, int cj)
+    {
+        Cj = cj;
+        RD = rd;
+        E = e;
+        del = false;
+        var m = M;
+        if (Img is not null)
+            Img.Color = rd.delete ? Dimmed : Color.White;
+        if (e.Id < 0)
+        {
+            if (PZ is not null)
+            {
+                PZ.Color = new Color(0f, 0f, 0f, 1f);
+                PZ.Sprite = m.EuipBackImages.GetValueOrDefault(0);
+            }
+            if (PF is not null)
+                PF.Value = "";
+            if (Img is not null)
+            {
+                Img.Sprite = m.MaskSprite;
+                rd.AddEuipImage(-type, Img);
+            }
+            Lock?.SetActive(false);
+            return;
+        }
+        if (e.Id >= m.EquipList.Count)
+        {
+            GameLog.Missing("EquipList", e.Id);
+            return;
+        }
+        if (PZ is not null)
+        {
+            PZ.Color = m.Talent_Color(e.Fids.Count);
+            PZ.Sprite = m.EuipBackImages.GetValueOrDefault(e.Type);
+        }
+        if (PF is not null)
+            PF.Value = "Lv:" + e.Lv.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Img is not null)
+        {
+            Img.Sprite = m.MaskSprite;
+            rd.LS?.AddImage(0, m.GetEquipImgId(e.Id), Img);
+        }
+        Lock?.SetActive(e.Lock);
+    }
+
+    /// <summary>The cell's button; the sheet's slot cells are bound to their slot in the layout instead.</summary>
+    public void BTN()
+    {
+        if (Cj == SheetOwner && RD is not null && E is not null)
+            RD.SetEnter_Euip(E);
+    }
+}
