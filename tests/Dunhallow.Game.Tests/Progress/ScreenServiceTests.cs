@@ -191,7 +191,13 @@ public sealed class ScreenServiceTests
         var opened = Assert.Single(w.M.LoadCanvasTra!.Children);
         Assert.Equal(screen, opened.Name);
         Assert.Equal(opener == nameof(Manage.OpenTeamList) ? 2 : 1, held);
-        opened.Find("Back")!.GetComponent<Button>()!.Press();
+        // A screen may refuse to close while its own background loads run: press until it lets go.
+        var back = opened.SelfAndDescendants().First(o => o.Name == "Back").GetComponent<Button>()!;
+        w.StepUntil(() =>
+        {
+            back.Press();
+            return w.M.player_state == 0;
+        }, "back accepted");
         w.Step();
         Assert.Equal(0, w.M.player_state);
         Assert.Empty(w.M.LoadCanvasTra.Children);

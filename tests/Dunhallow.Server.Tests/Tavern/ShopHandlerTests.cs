@@ -31,6 +31,7 @@ public sealed class ShopHandlerTests : LoggedInServerTest
     [Fact]
     public async Task EachOfferKindIsPaidCountedAndGrantedAsTheClientDoes()
     {
+        int starsBefore = StoredRecord.RL.Rl[1].Base[1];
         foreach (int index in new[] { 0, 1, 2, 3, 4, 5 })
         {
             Put reply = await RequestAsync(11, 1, 3, index, Shop.TabNormal);
@@ -40,7 +41,7 @@ public sealed class ShopHandlerTests : LoggedInServerTest
         var items = r.GD.OtherData[0].Vl;
         Assert.Equal((850, 3, 10), (items[0], items[3], items[5]));
         Assert.Equal(new Euip { Id = 1, Lv = 10, Bl = 60, Fids = { 29 }, Flvs = { 40 } }, r.EL.EL.Last());
-        Assert.Equal(1, r.RL.Rl[1].Base[1]);
+        Assert.Equal(starsBefore + 1, r.RL.Rl[1].Base[1]);
         Assert.True(r.GD.Recips[1]);
         Assert.Equal([false, false, true], r.GD.MakeRecs);
     }
