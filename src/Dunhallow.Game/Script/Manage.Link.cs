@@ -63,12 +63,32 @@ public partial class Manage
     // Bumped on the main thread by each drop: a wait that sees it change ends without its success action.
     private int _dropEpoch;
 
+    /// <summary>Most bytes of received messages waiting on <see cref="ToDoList"/>; the receive loop stops reading
+    /// (the peer then waits) until the main thread has run them down to half.</summary>
+    internal long ReceiveQueueLimit = 32L * 1024 * 1024;
+
     /// <summary>One connection and its receive loop; dropped at most once.</summary>
     internal sealed class LinkConnection(Socket socket)
     {
         private int _dropped;
+        private long _queued;
 
         public Socket Socket { get; } = socket;
+
+        /// <summary>Set while the bytes queued for the main thread are below the limit.</summary>
+        public ManualResetEventSlim Room { get; } = new(true);
+
+        /// <summary>Bytes of this connection's messages still waiting on the main thread.</summary>
+        public long Queued => Interlocked.Read(ref _queued);
+
+        public void Add(int bytes) => Interlocked.Add(ref _queued, bytes);
+
+        /// <summary>A message ran; wakes the receive loop once the queue is down to <paramref name="resume"/>.</summary>
+        public void Ran(int bytes, long resume)
+        {
+            if (Interlocked.Add(ref _queued, -bytes) <= resume)
+                Room.Set();
+        }
 
         public bool Dropped => Volatile.Read(ref _dropped) != 0;
 
@@ -207,12 +227,15 @@ public partial class Manage
                     // Known here already: the server closes a refused link at once, and the drop clears the queue.
                     if (!online)
                         NoteRefusal(body);
+                    link.Add(body.Length);
                     ToDoList.Enqueue(() =>
                     {
+                        link.Ran(body.Length, ReceiveQueueLimit / 2);
                         if (!link.Dropped)
                             HandleServerMessage(body);
                     });
                 }
+                WaitForRoom(link);
             }
         }
         catch (Exception e)
@@ -253,6 +276,17 @@ public partial class Manage
             Log.Info("退出时无法报告位置：" + e.Message);
         }
         online = false;
+    }
+
+    /// <summary>Holds the receive loop while the main thread is behind by more than the limit (or the link drops).</summary>
+    private void WaitForRoom(LinkConnection link)
+    {
+        if (link.Queued <= ReceiveQueueLimit)
+            return;
+        link.Room.Reset();
+        // A message may have run between the test and the reset.
+        while (link.Queued > ReceiveQueueLimit / 2 && !link.Dropped && finding)
+            link.Room.Wait(100);
     }
 
     /// <summary>The drop handling of the current connection.</summary>

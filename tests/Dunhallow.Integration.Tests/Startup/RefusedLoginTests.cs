@@ -41,12 +41,7 @@ public sealed class RefusedLoginTests : IDisposable
         });
         server.Start();
         using var run = new GameRun(_clientData, server.Port);
-        run.Press("A/BeginBTN");
-        if (run.Config.YSZC!.ActiveSelf)
-        {
-            run.Press("YSZC/IsOkBTN");
-            run.Press("A/BeginBTN");
-        }
+        run.PressStart();
         run.StepUntil(() => run.M?.ConfirmText == Manage.DropDialog, "the drop dialog");
         Manage m = run.M!;
 
