@@ -57,6 +57,9 @@ public sealed class RecordSafetyTests : IDisposable
     {
         var store = new PlayerStore(_dir);
         int[] ids = [.. new[] { "a", "b", "c" }.Select(k => store.Open(1, k, id => Named(id, k)).Record!.GD.PlayerID)];
+        // The highest number belongs to a record that now fails its check: it may be restored later.
+        string last = store.PathOf(PlayerStore.AccountKeyOf(1, "c"));
+        File.WriteAllBytes(last, Flip(File.ReadAllBytes(last), 10));
         string file = Path.Combine(_dir, "next-player-id");
         if (counter == "missing")
         {

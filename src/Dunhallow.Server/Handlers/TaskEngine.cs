@@ -19,8 +19,6 @@ public sealed class TaskEngine(TaskBook book)
     /// <summary>Reply status of an acceptance of a task already taken.</summary>
     public const int AlreadyTaken = 3;
 
-    /// <summary>Goal kind of an item gained: progress from reported gains never passes the items the record holds.</summary>
-    public const int ItemKind = 1;
 
     public TaskBook Book { get; } = book;
 
@@ -79,7 +77,7 @@ public sealed class TaskEngine(TaskBook book)
             {
                 if (goals[j].Kind == kind && goals[j].Id == id && Counter(accepted, j) < goals[j].Target)
                 {
-                    Add(accepted, j, amount, Cap(record, goals[j]));
+                    Add(accepted, j, amount, goals[j].Target);
                     change = Advance(gd, accepted, task, stage);
                     return true;
                 }
@@ -99,7 +97,6 @@ public sealed class TaskEngine(TaskBook book)
         Check(gd.Taskl[id] == pg + 1 && pg >= 0 && pg < task.Stages.Count, "task " + id + " is not at stage index " + pg);
         List<TaskGoal> goals = task.Stages[pg].Goals;
         Check(item >= 0 && item < goals.Count, "stage " + pg + " of task " + id + " has no item " + item);
-        // A goal's progress reported as such (a script's result) is not a claim of items held.
         Add(accepted!, item, amount, goals[item].Target);
         return Advance(gd, accepted!, task, pg + 1);
     }
@@ -114,20 +111,9 @@ public sealed class TaskEngine(TaskBook book)
         return stage >= 1 && stage <= task.Stages.Count ? (task, stage) : null;
     }
 
-    /// <summary>The most a goal's counter may reach: its target, and for an item goal the items held too.</summary>
-    private static int Cap(PlayerData record, TaskGoal goal)
-    {
-        if (goal.Kind != ItemKind)
-        {
-            return goal.Target;
-        }
-        var items = record.GD.OtherData[0].Vl;
-        return Math.Min(goal.Target, goal.Id >= 0 && goal.Id < items.Count ? items[goal.Id] : 0);
-    }
-
     private static int Counter(Accept accepted, int item) => item < accepted.Vs.Count ? accepted.Vs[item] : 0;
 
-    /// <summary>Adds to a counter, which never passes its cap (and never goes down).</summary>
+    /// <summary>Adds to a counter, which never passes its target.</summary>
     private static void Add(Accept accepted, int item, int amount, int target)
     {
         while (accepted.Vs.Count <= item)

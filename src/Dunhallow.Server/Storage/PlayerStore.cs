@@ -183,7 +183,8 @@ public sealed class PlayerStore
         AtomicFile.WriteAllBytes(path, bytes, _beforeRename, path + BackupSuffix);
     }
 
-    private static bool TryReadFile(string path, out PlayerData? record, out byte[] body, out bool current)
+    /// <param name="verify">False reads a body whose checksum fails too (only to learn its player number).</param>
+    private static bool TryReadFile(string path, out PlayerData? record, out byte[] body, out bool current, bool verify = true)
     {
         record = null;
         body = [];
@@ -202,7 +203,7 @@ public sealed class PlayerStore
         {
             Span<byte> sum = stackalloc byte[ChecksumSize];
             SHA256.HashData(bytes.AsSpan(HeaderSize), sum);
-            if (!sum.SequenceEqual(bytes.AsSpan(MarkSize, ChecksumSize)))
+            if (verify && !sum.SequenceEqual(bytes.AsSpan(MarkSize, ChecksumSize)))
             {
                 return false;
             }
@@ -257,14 +258,15 @@ public sealed class PlayerStore
         }
     }
 
-    /// <summary>One above the highest player number of any stored record or backup (1 when there is none).</summary>
+    /// <summary>One above the highest player number of any stored record or backup, damaged ones included (1 when there
+    /// is none), so that a record restored later keeps a number of its own.</summary>
     private int RebuildNextId()
     {
         int highest = 0;
         foreach (string file in Directory.EnumerateFiles(Folder, "*" + RecordExtension + "*"))
         {
             if ((file.EndsWith(RecordExtension, StringComparison.Ordinal) || file.EndsWith(RecordExtension + BackupSuffix, StringComparison.Ordinal))
-                && TryReadFile(file, out PlayerData? record, out _, out _))
+                && TryReadFile(file, out PlayerData? record, out _, out _, verify: false))
             {
                 highest = Math.Max(highest, record!.GD?.PlayerID ?? 0);
             }

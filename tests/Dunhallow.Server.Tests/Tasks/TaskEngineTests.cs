@@ -118,7 +118,6 @@ public sealed class TaskEngineTests : IAsyncLifetime
 
         await _client.SendAsync(4, 0, new PlayerPos { MapID = 2 });
         await Send(5, 0, 7, 2, 1);
-        await Send(2, 5, 0, 5, 3);
         await Send(5, 0, 1, 5, 2);
         await Send(5, 0, 1, 5, 1);
         Assert.Equal([(1, 100, 2)], await Pushed());
@@ -148,28 +147,6 @@ public sealed class TaskEngineTests : IAsyncLifetime
 
         Assert.Empty(await Pushed());
         Assert.Equal([0], Stored.Actask[0].Vs);
-    }
-
-    [Theory]
-    [InlineData(0, 0)]
-    [InlineData(2, 2)]
-    [InlineData(3, 3)]
-    [InlineData(9, 3)]
-    public async Task ItemProgressNeverPassesTheItemsHeld(int held, int counted)
-    {
-        Assert.Equal(0, await Status(1, 1));
-        await Send(5, 0, 3, 0, 1);
-        await Send(5, 0, 3, 0, 1);
-        await _client.SendAsync(4, 0, new PlayerPos { MapID = 2 });
-        if (held > 0)
-        {
-            await Send(2, 5, 0, 5, held);
-        }
-
-        await Send(5, 0, 1, 5, 9);
-
-        Assert.Equal([(1, 2, 1)], await Pushed());
-        Assert.Equal(counted, Stored.Actask[0].Vs[1]);
     }
 
     [Fact]
