@@ -71,8 +71,6 @@ public sealed class PlayerSession
 
     internal NetworkStream Stream => _stream;
 
-    internal CancellationToken ClosedToken => _closed.Token;
-
     /// <summary>The writer's loop; ends when the connection closes.</summary>
     internal Task Writer { get; }
 
