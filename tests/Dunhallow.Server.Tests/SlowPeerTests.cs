@@ -116,7 +116,8 @@ public class SlowPeerTests
             server.Time.Advance(TimeSpan.FromSeconds(9));
             Assert.Equal(0, server.Server.DropIdleNow());
             server.Time.Advance(TimeSpan.FromSeconds(2));
-            Assert.Equal(1, server.Server.DropIdleNow());
+            // The server's own once-a-second check may get there first.
+            server.Server.DropIdleNow();
             Assert.Null(await silent.TryReceiveAsync());
             Assert.Empty(await client.DrainWithProbeAsync());
         }
