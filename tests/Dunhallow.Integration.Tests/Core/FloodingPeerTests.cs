@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Dunhallow.Game;
 using Dunhallow.Proto;
 using Google.Protobuf;
+using TestGoogleProtoBuff;
 
 namespace Dunhallow.Integration.Tests.Core;
 
@@ -24,36 +25,57 @@ public sealed class FloodingPeerTests
         using TcpClient peer = await accepted;
         new Thread(() => client.M.ServerBegin(link)) { IsBackground = true }.Start();
 
-        byte[] frame = Frame.Encode(Messages.ClockTick.At(0, ByteString.CopyFrom(new byte[64 * 1024])));
-        long written = await FloodAsync(peer.GetStream(), frame, 64L << 20, ct);
-
-        Assert.True(written < 64L << 20, "the client read everything the peer sent");
-        Assert.InRange(link.Queued, 0, Limit + (1 << 20) + frame.Length);
-
-        Manage.ToDoList.Clear();
-        link.Ran((int)link.Queued, 0);
-        long more = await FloodAsync(peer.GetStream(), frame, 4L << 20, ct);
-        Assert.True(more > 0, "the client did not read again once its queue ran down");
-    }
-
-    /// <summary>Writes frames until <paramref name="most"/> bytes or until a write stays stuck for half a second.</summary>
-    private static async Task<long> FloodAsync(NetworkStream stream, byte[] frame, long most, CancellationToken ct)
-    {
+        // Frames of a family the client ignores, written without pause by a peer that never waits for anything.
+        byte[] frame = Frame.Encode(new Put { Type = 99, Content = ByteString.CopyFrom(new byte[64 * 1024]) });
         long written = 0;
-        while (written < most)
+        var flood = Task.Run(() =>
         {
-            using var stuck = CancellationTokenSource.CreateLinkedTokenSource(ct);
-            stuck.CancelAfter(TimeSpan.FromMilliseconds(500));
             try
             {
-                await stream.WriteAsync(frame, stuck.Token);
+                while (written < 256L << 20)
+                {
+                    peer.GetStream().Write(frame);
+                    Interlocked.Add(ref written, frame.Length);
+                }
             }
-            catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+            catch (IOException)
             {
-                break;
             }
-            written += frame.Length;
+        }, ct);
+
+        long stalledAt = await StalledAsync(() => Interlocked.Read(ref written), ct);
+        Assert.True(stalledAt < 64L << 20, "the client read everything the peer sent");
+        Assert.InRange(link.Queued, 0, Limit + (1 << 20) + frame.Length);
+
+        // The main thread catches up: the client reads again.
+        using var drained = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        var drain = Task.Run(() =>
+        {
+            while (!drained.IsCancellationRequested)
+            {
+                while (Manage.ToDoList.TryDequeue(out var action))
+                    action();
+                Thread.Sleep(1);
+            }
+        }, ct);
+        client.StepUntil(() => Interlocked.Read(ref written) > stalledAt + (4L << 20), "reading again", seconds: 10);
+        await drained.CancelAsync();
+        await drain;
+        peer.Close();
+        await flood;
+    }
+
+    /// <summary>Waits until the count stops growing for half a second; returns where it stopped.</summary>
+    private static async Task<long> StalledAsync(Func<long> count, CancellationToken ct)
+    {
+        long last = -1;
+        while (true)
+        {
+            long now = count();
+            if (now == last)
+                return now;
+            last = now;
+            await Task.Delay(500, ct);
         }
-        return written;
     }
 }
