@@ -2,7 +2,9 @@
 """Writes the layouts of the follower screens and the pictures of the empty equipment slots.
 
 - common templates (label "common"): "角色" (the follower card `RoleUI`) and "装备" (the equipment cell `EuipUI`);
-- screens: "RoleListUI" (the roster, opened by the head-up display's follower button) and "DetailsCanvas" (the
+- common template "Team" (a team preset card `TeamUI`);
+- screens: "TeamListUI" (the battle lineup with its presets, opened by the head-up display's team button),
+  "RoleListUI" (the roster, opened by the head-up display's follower button) and "DetailsCanvas" (the
   follower detail sheet that the roster and the lineup screen load hidden);
 - pictures "Assets/Sprite/EquipImage/-{k}.png" for the empty slot cells (slot k - 1 shows picture -k).
 
@@ -47,16 +49,7 @@ def role_card():
             "PZ": ref(""), "Role": ref("Head"), "CP": ref("CP"), "NME": ref("NME"), "Lock": ref("Lock"),
             "Bat": ref("Bat"), "BatTxt": ref("Bat/Text"), "StarLevels": star_refs,
         }},
-    ], children=[
-        node("Inner", [0, -135, 0], [186, 256], [image("#1E2430")]),
-        node("Head", [0, -80, 0], [140, 140], [image("#FFFFFF")]),
-        label("NME", "", 26, [196, 70], [0, -192, 0]),
-        label("CP", "", 20, [196, 24], [0, -14, 0], "#FFD966"),
-        node("Stars", [0, -248, 0], [180, 30], children=star_objs),
-        node("Lock", [70, -28, 0], [40, 40], [image("#E0C040")], [label("Text", "锁", 24, [40, 40], color="#202020")],
-             active=False),
-        node("Bat", [0, -30, 0], [150, 40], [image("#A03030E0")], [label("Text", "", 26, [150, 40])], active=False),
-    ])
+    ], children=role_card_children(star_objs))
 
 
 def equip_cell_children():
@@ -141,7 +134,9 @@ def details_canvas():
             "JYTxt": ref("Base/Cost/Value"), "ThisCanvas": ref(""),
             "DetailCG": [ref("Base/Tab0"), ref("Base/Tab1")], "LS": ref("LS"), "LockImage": ref("Base/Lock"),
             "TanentStr": ref("Base/Tab1/Text"), "RoleDateCG": ref("Base"), "ChangeEquipCG": ref("Change"),
-            "ShowEquip": ref("Base/ShowEquip"),
+            "ShowEquip": ref("Base/ShowEquip"), "OldEquip": ref("Change/Old"), "NewEquip": ref("Change/New"),
+            "EquipBTN_Txt": ref("Change/Action/Text"), "FineIF": ref("Change/Search"),
+            "EquiListTra": ref("Change/Grid/View/Content"), "EquiScroll": ref("Change/Grid"),
         }},
     ], children=[
         node("LS", size=[10, 10], components=[{"type": "LoadSprite"}]),
@@ -180,11 +175,142 @@ def details_canvas():
                  {"type": "EquipUI", "fields": {"Nme": ref("Base/ShowEquip/Nme"), "Afx": ref("Base/ShowEquip/Afx"),
                                                  "Lc": ref("Base/ShowEquip/Lock")}}], [
                 label("Nme", "", 30, [560, 80], [0, 100, 0], "#FFFFFF", "UpperLeft"),
-                label("Afx", "", 24, [560, 200], [0, -40, 0], "#FFFFFF", "UpperLeft"),
-                node("Lock", [260, 120, 0], [40, 40], [image("#E0C040")]),
+                label("Afx", "", 24, [560, 150], [0, -20, 0], "#FFFFFF", "UpperLeft"),
+                node("Lock", [255, 115, 0], [50, 50], [image("#E0C040"), button([call("RoleDetails", "LockEquip", True)])],
+                     [label("Text", "锁", 26, [50, 50], color="#202020")]),
+                text_button("Change", "更换", [-170, -115, 0], [160, 56], [call("RoleDetails", "OpenChangeEuip")]),
+                text_button("TakeOff", "卸下", [0, -115, 0], [160, 56], [call("RoleDetails", "DeowEquip_BTN")], "#6A4A3C"),
+                text_button("Close", "关闭", [170, -115, 0], [160, 56],
+                            [{"target": "Base/ShowEquip", "method": "SetActive", "arg": False}], "#5A3C3C"),
             ], active=False),
         ]),
-        panel("Change", size=[0, 0], anchor=FULL),
+        change_view(),
+    ])
+
+
+def text_panel(name, pos, lock_call=None, extra=None):
+    path = "Change/" + name
+    children = (extra or []) + [
+        label("Nme", "", 30, [480, 90], [-10, 95, 0], "#FFFFFF", "UpperLeft"),
+        label("Afx", "", 22, [480, 190], [0, -45, 0], "#FFFFFF", "UpperLeft"),
+    ]
+    lock = [image("#E0C040")] + ([button([lock_call])] if lock_call else [])
+    children.append(node("Lock", [225, 115, 0], [50, 50], lock, [label("Text", "锁", 26, [50, 50], color="#202020")]))
+    return node(name, pos, [520, 300], [image("#101820F0"),
+                {"type": "EquipUI", "fields": {"Nme": ref(path + "/Nme"), "Afx": ref(path + "/Afx"), "Lc": ref(path + "/Lock")}}],
+                children, active=False)
+
+
+def change_view():
+    content = "Change/Grid/View/Content"
+    return panel("Change", size=[0, 0], anchor=FULL, children=[
+        text_panel("Old", [-640, 200, 0], call("RoleDetails", "LockEquip", True), [
+            text_button("TakeOff", "卸下", [0, -190, 0], [200, 70], [call("RoleDetails", "DeowEquip_BTN")], "#6A4A3C")]),
+        text_panel("New", [-640, -200, 0], call("RoleDetails", "LockEquip", False)),
+        node("Search", [200, 400, 0], [500, 70], [image("#FFFFFF"), {"type": "InputField", "fields": {
+            "TextComponent": ref("Change/Search/Text"), "Placeholder": ref("Change/Search/Placeholder")}}], [
+            label("Placeholder", "名称或词缀，用逗号分隔", 26, [480, 60], color="#909090", align="MiddleLeft"),
+            label("Text", "", 28, [480, 60], color="#202020", align="MiddleLeft"),
+        ]),
+        text_button("Find", "搜索", [560, 400, 0], [160, 70], [call("RoleDetails", "FineEuip")]),
+        node("Grid", [330, 20, 0], [960, 640], [
+            {"type": "ScrollRect", "fields": {"Content": ref(content), "Viewport": ref("Change/Grid/View"),
+                                              "Horizontal": False}},
+        ], [
+            node("View", size=[0, 0], anchor=FULL, components=[{"type": "RectMask"}, image("#00000040")],
+                 children=[node("Content", [0, 320, 0], [950, 640], anchor=([0.5, 1], [0.5, 1]), pivot=[0.5, 1])]),
+        ]),
+        text_button("Dismantle", "分解模式", [80, -420, 0], [200, 80], [call("RoleDetails", "DeleteEquip")], "#6A4A3C"),
+        text_button("Action", "装备", [330, -420, 0], [200, 80], [call("RoleDetails", "ChangeEuip_BTN")], "#3C6A48"),
+        text_button("Leave", "返回", [580, -420, 0], [200, 80], [call("RoleDetails", "UpdataSR")], "#5A3C3C"),
+    ])
+
+
+def role_card_children(star_objs):
+    return [
+        node("Inner", [0, -135, 0], [186, 256], [image("#1E2430")]),
+        node("Head", [0, -80, 0], [140, 140], [image("#FFFFFF")]),
+        label("NME", "", 26, [196, 70], [0, -192, 0]),
+        label("CP", "", 20, [196, 24], [0, -14, 0], "#FFD966"),
+        node("Stars", [0, -248, 0], [180, 30], children=star_objs),
+        node("Lock", [70, -28, 0], [40, 40], [image("#E0C040")], [label("Text", "锁", 24, [40, 40], color="#202020")],
+             active=False),
+        node("Bat", [0, -30, 0], [150, 40], [image("#A03030E0")], [label("Text", "", 26, [150, 40])], active=False),
+    ]
+
+
+def slot_card(i):
+    path = "List/Slots/%d" % i
+    star_objs, star_refs = stars(path + "/Stars", 0)
+    return node(str(i), [(i - 2.5) * 220, 0, 0], [200, 270], pivot=[0.5, 1], components=[
+        image("#CCCCCC"), button([call("TeamListUI", "BattleRole_BTN", i)]),
+        {"type": "RoleUI", "fields": {
+            "PZ": ref(path), "Role": ref(path + "/Head"), "CP": ref(path + "/CP"), "NME": ref(path + "/NME"),
+            "Lock": ref(path + "/Lock"), "Bat": ref(path + "/Bat"), "BatTxt": ref(path + "/Bat/Text"), "StarLevels": star_refs,
+        }},
+    ], children=role_card_children(star_objs))
+
+
+def team_card():
+    slots = []
+    for k in range(6):
+        slots.append(node("Slot%d" % k, [(k % 3 - 1) * 120, -110 - (k // 3) * 115, 0], [100, 100], [image("#CCCCCC")], [
+            node("Head", [0, 0, 0], [84, 84], [image("#FFFFFF")]),
+            label("Name", "", 20, [116, 26], [0, -64, 0]),
+        ]))
+    return node("Team", size=[400, 340], pivot=[0.5, 1], components=[
+        image("#2A3442"),
+        {"type": "TeamUI", "fields": {
+            "RoleTal": [ref("Slot%d" % k) for k in range(6)], "RoleImage": [ref("Slot%d/Head" % k) for k in range(6)],
+            "RoneCP": [ref("Slot%d/Name" % k) for k in range(6)], "TeamName": ref("Name"),
+        }},
+    ], children=[label("Name", "", 30, [380, 44], [0, -30, 0], "#FFD966")] + slots + [
+        text_button("Rename", "改名", [-130, -308, 0], [116, 50], [call("TeamUI", "ChangeName_BTN")]),
+        text_button("Cover", "覆盖", [0, -308, 0], [116, 50], [call("TeamUI", "CoverTeam_BTN")], "#6A4A3C"),
+        text_button("Apply", "出战", [130, -308, 0], [116, 50], [call("TeamUI", "ToBattle_BTN")], "#3C6A48"),
+    ])
+
+
+def team_list_ui():
+    content = "List/Grid/View/Content"
+    return node("TeamListUI", size=[0, 0], anchor=FULL, components=[
+        image("#141A22F8"),
+        {"type": "TeamListUI", "fields": {
+            "RoleListTra": ref(content), "Scroll": ref("List/Grid"), "BattleRoleListTra": ref("List/Slots"),
+            "ListCanvas": ref("List"), "Edit": ref("List/Edit"), "YC": ref("List/YC"), "ChangeNameObj": ref("NameDialog"),
+            "MaskUI": ref("List/Mask"),
+        }},
+    ], children=[
+        panel("List", size=[0, 0], anchor=FULL, children=[
+            label("Title", "队伍", 56, [240, 90], [-820, 470, 0]),
+            node("Slots", [0, 450, 0], [1320, 270], children=[slot_card(i) for i in range(6)]),
+            node("Mask", [0, 450, 0], [212, 282], [image("#FFD96650")], active=False, pivot=[0.5, 1]),
+            node("Grid", [0, -200, 0], [900, 580], [
+                {"type": "ScrollRect", "fields": {"Content": ref(content), "Viewport": ref("List/Grid/View"),
+                                                  "Horizontal": False}},
+            ], [
+                node("View", size=[0, 0], anchor=FULL, components=[{"type": "RectMask"}, image("#00000030")],
+                     children=[node("Content", [-15, 290, 0], [850, 580], anchor=([0.5, 1], [0.5, 1]), pivot=[0.5, 1])]),
+            ]),
+            text_button("Edit", "编辑", [700, -250, 0], [200, 80], color="#3C6A48"),
+            text_button("YC", "预设", [700, -360, 0], [200, 80]),
+            text_button("Back", "返回", [820, 460, 0], [200, 90], [call("TeamListUI", "Back_BTN")], "#5A3C3C"),
+        ]),
+        node("NameDialog", size=[0, 0], anchor=FULL, components=[image("#00000090"), button()], children=[
+            node("Panel", [0, 0, 0], [700, 360], [image("#1E2430")], [
+                label("Title", "编队名称", 36, [600, 60], [0, 130, 0]),
+                node("SetNameField", [0, 40, 0], [560, 70], [image("#FFFFFF"), {"type": "InputField", "fields": {
+                    "TextComponent": ref("NameDialog/Panel/SetNameField/Text"),
+                    "Placeholder": ref("NameDialog/Panel/SetNameField/Placeholder"), "CharacterLimit": 16}}], [
+                    label("Placeholder", "输入新的名称", 28, [540, 60], color="#909090", align="MiddleLeft"),
+                    label("Text", "", 30, [540, 60], color="#202020", align="MiddleLeft"),
+                ]),
+                text_button("确认_BTN", "确认", [-200, -100, 0], [170, 70], color="#3C6A48"),
+                text_button("删除_BTN", "删除", [0, -100, 0], [170, 70], color="#6A4A3C"),
+                text_button("Close", "关闭", [200, -100, 0], [170, 70],
+                            [{"target": "NameDialog", "method": "SetActive", "arg": False}], "#5A3C3C"),
+            ]),
+        ], active=False),
     ])
 
 
@@ -192,6 +318,8 @@ def main():
     common = os.path.join(LC, "Common")
     write_template(os.path.join(common, "角色.castwork"), role_card())
     write_template(os.path.join(common, "装备.castwork"), equip_cell())
+    write_template(os.path.join(common, "Team.castwork"), team_card())
+    write_template(os.path.join(LC, "TeamListUI.castwork"), team_list_ui())
     write_template(os.path.join(LC, "RoleListUI.castwork"), role_list_ui())
     write_template(os.path.join(LC, "DetailsCanvas.castwork"), details_canvas())
     art_content.write_singles("EquipImage", "equip", [-k for k in range(1, SLOTS + 1)])

@@ -93,6 +93,7 @@ public static class Messages
     public static readonly CatalogueEntry WorldBossRanking = Send(Family.Boss, 4, BodyShape.Empty, nameof(WorldBossRanking), reply: BodyShape.Of(WorldBossRank.Descriptor));
     public static readonly CatalogueEntry MapEvent = Send(Family.Clock, 0, BodyShape.Of(Int32ArrayList.Descriptor), nameof(MapEvent));
     public static readonly CatalogueEntry ShopPage = Send(Family.Shop, 0, Ints, nameof(ShopPage), reply: BodyShape.Of(ShopData.Descriptor));
+    /// <summary>[shop id, offer position in its tab's full list, tab (0 normal, 1 daily, 2 weekly)]; without the tab, the normal tab.</summary>
     public static readonly CatalogueEntry ShopBuy = Send(Family.Shop, 1, Ints, nameof(ShopBuy));
     public static readonly CatalogueEntry SeasonClaim = Send(Family.DataTable, 0, Ints, nameof(SeasonClaim));
     public static readonly CatalogueEntry CraftedItem = Send(Family.Grant, 0, Crafting, nameof(CraftedItem));

@@ -54,6 +54,7 @@ public sealed class GameServer : IAsyncDisposable
         GatheringHandlers.Register(Handlers, new GatheringBook(ContentRoot, Log));
         LootUpgradeHandlers.Register(Handlers);
         FollowerHandlers.Register(Handlers);
+        EquipHandlers.Register(Handlers);
         MapEventHandlers.Register(Handlers, new MapScriptBook(ContentRoot, Log));
         BattleHandlers.Register(Handlers, new BattleHandlers(new TaskEngine(new TaskBook(ContentRoot, Log)), BattleBook.Load(ContentRoot, Log)));
         TavernHandlers.Register(Handlers, new TavernHandlers());

@@ -26,11 +26,14 @@ public sealed class GridWindow<TCell>(int columns, int rows, Func<int, TCell> cr
     public static int RowAt(float offset, float origin, float pitch) => (int)MathF.Floor((offset - origin) / pitch);
 
     /// <summary>Drops every cell and builds the window from row 0.</summary>
-    public void Rebuild(int count)
+    public void Rebuild(int count) => Rebuild(count, 0);
+
+    /// <summary>Drops every cell and builds the window from <paramref name="firstRow"/> (row 0 when negative).</summary>
+    public void Rebuild(int count, int firstRow)
     {
         Clear();
         Count = count;
-        FirstRow = 0;
+        FirstRow = Math.Max(0, firstRow);
         Fill();
     }
 

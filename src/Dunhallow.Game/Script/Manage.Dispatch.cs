@@ -110,9 +110,7 @@ public partial class Manage
             oldTime = put.ID;
             ChangeTime(true);
             SetCard();
-            var gd = playerData.GD;
-            SetText(FieldCanvasTra, "HeadUI/PlayerName",
-                gd.PlayerID < 0 ? "游客账号#-1" : string.Format(CultureInfo.InvariantCulture, "{0}#{1}", gd.Nme, gd.PlayerID));
+            ShowPlayerName();
         }
         catch (Exception e)
         {
@@ -120,6 +118,14 @@ public partial class Manage
             return;
         }
         online = true;
+    }
+
+    /// <summary>The head label "HeadUI/PlayerName": "{name}#{id}", or "游客账号#-1" for a guest (negative id).</summary>
+    public void ShowPlayerName()
+    {
+        var gd = playerData.GD;
+        SetText(FieldCanvasTra, "HeadUI/PlayerName",
+            gd.PlayerID < 0 ? "游客账号#-1" : string.Format(CultureInfo.InvariantCulture, "{0}#{1}", gd.Nme, gd.PlayerID));
     }
 
     /// <summary>A login reply whose record cannot be used: tip, error log, drop.</summary>

@@ -25,6 +25,9 @@ public partial class Manage
     /// <summary>The shop that <see cref="OpenShop"/> opens.</summary>
     public const int MainShop = 3;
 
+    /// <summary>The season shop of the events board: the board frees the lock, then calls <c>OpenShopUI(SeasonShop)</c>.</summary>
+    public const int SeasonShop = 4;
+
     /// <summary>Main-line stages that show the events board and the daily challenges buttons.</summary>
     public const int EventsBoardStage = 19;
     public const int DailyStage = 32;

@@ -10,7 +10,8 @@ namespace Dunhallow.Server.Handlers;
 /// <summary>
 /// The end of a battle: 3/0 settles a won battle (gold, the enemies' drops drawn here with the shared
 /// equipment generator, kill-task progress and achievement progress, all derived from the enemy ids, never
-/// from counts the client reports); 9/3 keeps the best world-boss damage; 2/9 counts a season challenge.
+/// from counts the client reports; a piece that the player's dismantling rule takes is dropped before it
+/// reaches the bag and is not sent); 9/3 keeps the best world-boss damage; 2/9 counts a season challenge.
 /// The settlement is answered with an <c>OnlinChane</c> of absolute values; 9/3 and 2/9 are reports and are
 /// never answered.
 /// </summary>
@@ -106,6 +107,11 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
                     _random.Range(0, int.MaxValue), report.Lv, 0, record.GD.Sj, report.MinAfx, ctx.Log);
                 if (item is null)
                     return;
+                if (AutoDismantle.Dismantles(record.GD, item))
+                {
+                    ctx.Log(string.Format(CultureInfo.InvariantCulture, "drop {0} dismantled by the player's rule", item.Id));
+                    return;
+                }
                 record.EL.EL.Add(item);
                 change.List.Ocs.Add(new OnlinChangeSolo { R = ChangeKind.NewItem, A = 0, T = record.EL.EL.Count - 1, Ep = item.Clone() });
                 break;

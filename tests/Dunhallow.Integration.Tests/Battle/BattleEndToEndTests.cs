@@ -16,22 +16,16 @@ namespace Dunhallow.Integration.Tests.Battle;
 [Collection(ClientCollection.Name)]
 public sealed class BattleEndToEndTests : IDisposable
 {
-    private readonly string _data = HeadlessClient.TempDir("battle-client");
+    private readonly ServedGame _game = new("battle");
     private readonly GameServer _server;
     private readonly GameRun _run;
     private readonly HeadlessHost _host;
 
     public BattleEndToEndTests()
     {
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0, DataDir = HeadlessClient.TempDir("battle-server"), ContentDir = GameRun.ContentRoot(), TickInterval = TimeSpan.Zero, Log = _ => { },
-        });
-        _server.Start();
-        _run = new GameRun(_data, _server.Port);
+        _server = _game.Server;
+        _run = _game.Run;
         _host = _run.Host;
-        _run.StartGame();
-        StepUntil(() => M.netjg != 4, "the start-up's requests");
 
         // Two followers of level 10 in the front row.
         var gd = M.playerData.GD;
@@ -46,22 +40,7 @@ public sealed class BattleEndToEndTests : IDisposable
         M.OnlyChangeBattlrAffix();
     }
 
-    public void Dispose()
-    {
-        _run.Dispose();
-        _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        Manage.ToDoList.Clear();
-        foreach (var dir in new[] { _data, _server.Store.Folder })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _game.Dispose();
 
     private Manage M => _run.M!;
 

@@ -124,6 +124,33 @@ public sealed class BattleHandlerTests : IAsyncLifetime
         Assert.Equal(60000, Stored.GD.MaxGlod);
     }
 
+    public static TheoryData<string, int, int, bool, int[], bool> Rules => new()
+    {
+        { "level and quality above the sword", 11, 5, false, [], true },
+        { "level not above the sword", 10, 5, false, [], false },
+        { "quality 0 takes nothing", 11, 0, false, [], false },
+        { "the sword's type is kept", 11, 5, false, [0], false },
+        { "another type is kept", 11, 5, true, [3], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public async Task The_stored_dismantling_rule_drops_new_loot_before_it_is_sent(string why, int level, int quality, bool special, int[] keep, bool dismantled)
+    {
+        _server.ChangeRecord(_session, r =>
+        {
+            (r.GD.Dellv, r.GD.Delpz, r.GD.Delxy) = (level, quality, special);
+            r.GD.BcE.AddRange(keep);
+        });
+
+        Put reply = await SettleAsync(Report());
+
+        var oc = OnlinChane.Parser.ParseFrom(reply.Content);
+        Assert.True(dismantled == !oc.Ocs.Any(c => c.R == 1), why);
+        Assert.Equal(dismantled ? 0 : 1, Stored.EL.EL.Count);
+        Assert.Contains(oc.Ocs, c => (c.R, c.A, c.T, c.V) == (0, 0, 7, 1));
+    }
+
     public static TheoryData<string, BattleToServers> Refused => new()
     {
         { "level 0", Report(lv: 0) },

@@ -1,16 +1,43 @@
+using System.Collections;
 using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
+using Dunhallow.Proto;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
 
 namespace Dunhallow.Game;
 
-// The sheet's equipment slots: a tapped slot shows its worn piece in the text panel.
+// The sheet's equipment slots: a tapped slot shows its worn piece; an empty one opens the chooser, a
+// seven-column grid of the bag's pieces of the slot's kind that keeps a window of six rows. Wear, take off,
+// lock and dismantle go to the server first and change the local record only when it accepts.
 public partial class RoleDetails
 {
     public const string WornPrefix = "装备中 ";
+    public const string CellTemplate = "装备";
+    public const int ChooserColumns = 7;
+    public const int ChooserRows = 6;
+    public const float CellPitch = 130f;
+    public const float FirstCellX = -390f;
+    /// <summary>Row 0's centre below the content's top edge.</summary>
+    public const float CellTop = 65f;
+    /// <summary>Scroll position at which row 1 becomes the first row of the window.</summary>
+    public const float ChooserOrigin = 328f;
+    public const string MissingTip = "装备缺失！";
+    public const string TwoHandedTip = "双手武器无法装备副手！";
+    public const string LockedTip = "收藏装备不能分解";
+    public const string DismantleFailedTip = "删除失败";
 
-    /// <summary>Slot <paramref name="num"/> tapped: its worn piece in <see cref="ShowEquip"/>.</summary>
+    public InputField? FineIF;
+    public ScrollRect? EquiScroll;
+
+    private GridWindow<EuipUI>? _chooser;
+
+    /// <summary>The chooser's cells that exist now, by position in <see cref="Enter_EuipList"/>.</summary>
+    public IReadOnlyDictionary<int, EuipUI> ChooserCells => _chooser?.Cells ?? new Dictionary<int, EuipUI>();
+
+    private static Manage Mg => Manage.Instance;
+
+    /// <summary>Slot <paramref name="num"/> tapped: its worn piece in <see cref="ShowEquip"/>, or the chooser when empty.</summary>
     public void EuipSet(int num)
     {
         EuipType = num;
@@ -19,8 +46,8 @@ public partial class RoleDetails
         var e = Enter_SR.R.Euips[num];
         if (e.Id < 0)
         {
-            ShowEquip?.SceneObject.SetActive(false);
             OpenChangeEuip();
+            ShowEquip?.SceneObject.SetActive(false);
             return;
         }
         if (ShowEquip is null)
@@ -32,7 +59,7 @@ public partial class RoleDetails
     /// <summary>Fills text panel <paramref name="eui"/> with piece <paramref name="e"/>; <paramref name="zbz"/> marks a worn piece.</summary>
     public void SetEquip(EquipUI eui, Euip e, bool zbz)
     {
-        var m = Manage.Instance;
+        var m = Mg;
         if (eui.Nme is not null)
             eui.Nme.Value = m.GetEuipNme(e, zbz ? WornPrefix : "");
         if (eui.Afx is not null)
@@ -41,13 +68,304 @@ public partial class RoleDetails
             eui.Lc.Color = new Color(1f, 1f, 1f, e.Lock ? 1f : 0.3f);
     }
 
-    /// <summary>The chooser of the slot being handled.</summary>
+    private Euip? Worn => Enter_SR is not null && EuipType >= 0 && EuipType < Enter_SR.R.Euips.Count ? Enter_SR.R.Euips[EuipType] : null;
+
+    /// <summary>The equipment kind slot <paramref name="slot"/> takes: its own, kind 7 for slot 8.</summary>
+    public static int SlotKind(int slot) => slot == 8 ? 7 : slot;
+
+    /// <summary>Opens the chooser for slot <see cref="EuipType"/>.</summary>
     public void OpenChangeEuip()
     {
-        // The chooser is not built yet: an empty slot only logs.
-        Log.Info("装备选择未接入：栏位" + EuipType);
+        var m = Mg;
+        if (OldEquip is not null)
+        {
+            if (Worn is { Id: >= 0 } worn)
+            {
+                SetEquip(OldEquip, worn, true);
+                OldEquip.SceneObject.SetActive(true);
+            }
+            else
+            {
+                OldEquip.SceneObject.SetActive(false);
+            }
+        }
+        ShowEquip?.SceneObject.SetActive(false);
+        NewEquip?.SceneObject.SetActive(false);
+        m.YinCang(RoleDateCG);
+        m.XianShi(ChangeEquipCG);
+        Enter_EuipList = m.FineEuip(SlotKind(EuipType), FineIF?.Value ?? "");
+        m.CommonPreList.TryGetValue(CellTemplate, out var template);
+        EuipObj = template;
+        oldry = 0;
+        if (EquiListTra is not null)
+            EquiListTra.SceneObject.LocalPosition = new Vector3(0f, ChooserOrigin, 0f);
+        _chooser?.Clear();
+        _chooser = new GridWindow<EuipUI>(ChooserColumns, ChooserRows, NewCell, cell => Scene.Destroy(cell.SceneObject));
+        _chooser.Rebuild(EuipObj is null ? 0 : Enter_EuipList.Count);
+        if (EquiListTra is not null)
+            EquiListTra.SizeDelta = new Vector2(950f, ChooserHeight(Enter_EuipList.Count));
+    }
+
+    /// <summary>The chooser's content height for <paramref name="n"/> pieces.</summary>
+    public static float ChooserHeight(int n) => n / ChooserColumns * CellPitch + CellPitch;
+
+    /// <summary>The local position of chooser cell <paramref name="i"/>.</summary>
+    public static Vector3 CellPosition(int i) =>
+        new(i % ChooserColumns * CellPitch + FirstCellX, -(i / ChooserColumns) * CellPitch - CellTop, 0f);
+
+    private EuipUI NewCell(int i)
+    {
+        var obj = Scene.Instantiate(EuipObj!, EquiListTra!.SceneObject);
+        obj.LocalPosition = CellPosition(i);
+        var cell = obj.GetComponent<EuipUI>() ?? obj.AddComponent<EuipUI>();
+        cell.BeginSet(Enter_EuipList[i], this, EuipUI.SheetOwner);
+        return cell;
+    }
+
+    private int ChooserRow() => EquiListTra is null ? 0
+        : GridWindow<EuipUI>.RowAt(EquiListTra.SceneObject.LocalPosition.Y, ChooserOrigin, CellPitch);
+
+    /// <summary>The chooser's scroll: moves the window of cells to the rows shown.</summary>
+    public void ResetEuipList()
+    {
+        if (_chooser is null)
+            return;
+        _chooser.MoveTo(ChooserRow());
+        oldry = _chooser.FirstRow;
+    }
+
+    /// <summary>Rebuilds every cell of the chooser's current window.</summary>
+    public void UpdatEuipList()
+    {
+        if (_chooser is null)
+            return;
+        _chooser.Rebuild(EuipObj is null ? 0 : Enter_EuipList.Count, ChooserRow());
+        oldry = _chooser.FirstRow;
+        if (EquiListTra is not null)
+            EquiListTra.SizeDelta = new Vector2(950f, ChooserHeight(Enter_EuipList.Count));
+    }
+
+    /// <summary>The chooser's search: the bag searched again with the search text.</summary>
+    public void FineEuip()
+    {
+        NewEquip?.SceneObject.SetActive(false);
+        Enter_EuipList = Mg.FineEuip(SlotKind(EuipType), FineIF?.Value ?? "");
+        UpdatEuipList();
     }
 
     /// <summary>A bag piece picked in the chooser.</summary>
-    public virtual void SetEnter_Euip(Euip e) => Enter_Euip = e;
+    public virtual void SetEnter_Euip(Euip e)
+    {
+        Enter_Euip = e;
+        if (NewEquip is null)
+            return;
+        SetEquip(NewEquip, e, false);
+        NewEquip.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The bag position of <paramref name="e"/> by identity; −1 when it has left the bag.</summary>
+    public static int BagPosition(Euip? e)
+    {
+        var bag = Mg.playerData.EL.EL;
+        for (int i = 0; e is not null && i < bag.Count; i++)
+        {
+            if (ReferenceEquals(bag[i], e))
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The chooser's action button: wear the picked piece, or dismantle it in dismantle mode.</summary>
+    public void ChangeEuip_BTN()
+    {
+        var m = Mg;
+        if (m.netjg == 4)
+        {
+            m.NewTips(TooFastTip);
+            return;
+        }
+        if (delete)
+        {
+            DeleteEquip_EnterBTN();
+            return;
+        }
+        if (Enter_SR is null || Enter_Euip is null)
+            return;
+        if (EuipType == 1 && Items.HoldsTwoHanded(Enter_SR.R, m.EquipList))
+        {
+            m.NewTips(TwoHandedTip);
+            return;
+        }
+        StartRoutine(ChangeEuips());
+        UpdataSR();
+    }
+
+    /// <summary>The wear request 2/4 [follower, slot, bag position] with its own wait.</summary>
+    public IEnumerator ChangeEuips()
+    {
+        var m = Mg;
+        var sr = Enter_SR!;
+        int slot = EuipType;
+        int p = BagPosition(Enter_Euip);
+        if (p < 0)
+        {
+            m.NewTips(MissingTip);
+            yield break;
+        }
+        yield return OwnWait(Messages.Equip.Put(new Int32Array { Vl = { sr.ID, slot, p } }), () =>
+        {
+            try
+            {
+                Items.Equip(m.playerData, sr.ID, slot, p, m.EquipList);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error("穿戴失败：" + e.Message);
+            }
+            UpdataSR();
+        });
+    }
+
+    /// <summary>The take-off button of the worn piece.</summary>
+    public void DeowEquip_BTN()
+    {
+        var m = Mg;
+        if (m.netjg == 4)
+        {
+            m.NewTips(TooFastTip);
+            return;
+        }
+        StartRoutine(DownEeuip(EuipType));
+    }
+
+    /// <summary>The take-off request 2/4 [follower, slot, −1] with its own wait.</summary>
+    public IEnumerator DownEeuip(int num)
+    {
+        var m = Mg;
+        if (Enter_SR is not { } sr)
+            yield break;
+        yield return OwnWait(Messages.Unequip.Put(new Int32Array { Vl = { sr.ID, num, -1 } }), () =>
+        {
+            if (num >= 0 && num < sr.R.Euips.Count)
+                Items.Unequip(m.playerData, sr.ID, num);
+            UpdataSR();
+        });
+    }
+
+    // Shows the wait panel, sends put and polls the reply code; accepted runs on 0. The panel is hidden whatever the reply.
+    private IEnumerator OwnWait(Put put, Action accepted, Action? refused = null)
+    {
+        var m = Mg;
+        m.XianShi(m.PlanCG);
+        try
+        {
+            m.netjg = 4;
+            m.GetNet(put);
+            while (m.netjg == 4)
+                yield return null;
+            if (m.netjg == 0)
+                accepted();
+            else
+                refused?.Invoke();
+        }
+        finally
+        {
+            m.YinCang(m.PlanCG);
+        }
+    }
+
+    /// <summary>Back to the attribute view, refreshed.</summary>
+    public void UpdataSR()
+    {
+        if (Enter_SR is not null && !_closed)
+            SetDetalis(Enter_SR);
+        Mg.YinCang(ChangeEquipCG);
+        Mg.XianShi(RoleDateCG);
+    }
+
+    /// <summary>The lock of the worn piece (<paramref name="re"/> true) or of the picked bag piece.</summary>
+    public void LockEquip(bool re)
+    {
+        var m = Mg;
+        if (Enter_SR is not { } sr)
+            return;
+        var e = re ? Worn : Enter_Euip;
+        if (e is null || e.Id < 0)
+            return;
+        var body = re ? new Int32Array { Vl = { EuipType, 0, sr.ID } } : new Int32Array { Vl = { BagPosition(e), 1 } };
+        if (!re && body.Vl[0] < 0)
+        {
+            m.NewTips(MissingTip);
+            return;
+        }
+        StartRoutine(m.ServerAction(Messages.EquipLock.Put(body), () =>
+        {
+            e.Lock = !e.Lock;
+            var alpha = new Color(1f, 1f, 1f, e.Lock ? 1f : 0.3f);
+            if (re)
+            {
+                SetDetalis(sr);
+                if (ShowEquip?.Lc is not null)
+                    ShowEquip.Lc.Color = alpha;
+                if (OldEquip?.Lc is not null)
+                    OldEquip.Lc.Color = alpha;
+            }
+            else
+            {
+                if (NewEquip?.Lc is not null)
+                    NewEquip.Lc.Color = alpha;
+                UpdatEuipList();
+            }
+        }));
+    }
+
+    /// <summary>Turns dismantle mode on or off.</summary>
+    public void DeleteEquip()
+    {
+        delete = !delete;
+        if (EquipBTN_Txt is not null)
+            EquipBTN_Txt.Value = delete ? "分解" : "装备";
+        UpdatEuipList();
+    }
+
+    /// <summary>Dismantles the picked piece after a confirm; a locked piece is refused.</summary>
+    public void DeleteEquip_EnterBTN()
+    {
+        var m = Mg;
+        if (Enter_Euip is not { } e)
+            return;
+        if (e.Lock)
+        {
+            m.NewTips(LockedTip);
+            return;
+        }
+        string name = e.Id >= 0 && e.Id < m.EquipList.Count ? m.EquipList[e.Id].Nme : "";
+        m.NewConfirm("你确定要分解【" + name + "】吗？", () =>
+        {
+            var vl = new List<int>();
+            int p = BagPosition(e);
+            if (p >= 0)
+                vl.Add(p);
+            StartRoutine(DeleteEuips(vl));
+        });
+    }
+
+    /// <summary>The dismantle request 2/0 [positions ascending] with its own wait; the pieces go last to first.</summary>
+    public IEnumerator DeleteEuips(List<int> vl)
+    {
+        var m = Mg;
+        vl.Sort();
+        yield return OwnWait(Messages.BagDismantle.Put(new Int32Array { Vl = { vl } }), () =>
+        {
+            try
+            {
+                Proto.Rules.BagRules.Dismantle(m.playerData.EL.EL, vl);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error("分解失败：" + e.Message);
+            }
+            FineEuip();
+        }, () => m.NewTips(DismantleFailedTip));
+    }
 }

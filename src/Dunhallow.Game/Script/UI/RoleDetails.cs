@@ -98,6 +98,7 @@ public partial class RoleDetails : Component
         loadHandles = new();
         LoadImages = new();
         StartRoutine(LoaderName, LoadEuipImageSprite());
+        EquiScroll?.OnValueChanged.AddListener(_ => ResetEuipList());
     }
 
     private void ShowTab(int n)

@@ -145,7 +145,13 @@ public class RoleUI : Component
 
     private void LineupTapped(Manage m)
     {
-        // The lineup screen is not built yet; its card taps land here.
-        Log.Info("阵容界面未接入：追随者" + SR!.ID);
+        if (Par?.GetComponent<TeamListUI>() is not { } team)
+            return;
+        if (team.changeNum >= 0)
+            team.ChangeBattleRole(SR!.ID);
+        else if (team.IsDown && team.RD is not null)
+            team.RD.Role_BTN_Detais(SR!);
+        else
+            m.NewTips(TooFastTip);
     }
 }
