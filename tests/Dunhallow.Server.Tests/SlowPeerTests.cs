@@ -161,8 +161,9 @@ public class SlowPeerTests
             }
             await WaitUntil(() => server.Server.BufferedBytes >= Peers * (long)FrameCutter.FirstReserve);
             long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
-            // Declared: 40 x 16 MiB = 640 MiB.
-            Assert.InRange(allocated, 0, 64L * 1024 * 1024);
+            // Declared: 40 x 16 MiB = 640 MiB. The allocation count is the whole process's, other tests' included.
+            Assert.InRange(allocated, 0, 128L * 1024 * 1024);
+            Assert.InRange(server.Server.BufferedBytes, 0, Peers * (long)FrameCutter.FirstReserve);
         }
         finally
         {
