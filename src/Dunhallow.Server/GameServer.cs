@@ -53,6 +53,8 @@ public sealed class GameServer : IAsyncDisposable
         CurrencyHandlers.Register(Handlers);
         GatheringHandlers.Register(Handlers, new GatheringBook(ContentRoot, Log));
         LootUpgradeHandlers.Register(Handlers);
+        MailHandlers.Register(Handlers);
+        CraftHandlers.Register(Handlers, new CraftHandlers(CraftHandlers.Load(ContentRoot, Log)));
         FollowerHandlers.Register(Handlers);
         EquipHandlers.Register(Handlers);
         MapEventHandlers.Register(Handlers, new MapScriptBook(ContentRoot, Log));

@@ -44,14 +44,6 @@ public sealed class CoreHandlerTests : LoggedInServerTest
         Assert.Equal(2, Stored.MapID);
     }
 
-    [Fact]
-    public async Task TheMailboxIsEmpty()
-    {
-        Put reply = await RequestAsync(6, 0, ByteString.Empty);
-        Assert.Equal((6, 0), (reply.Type, reply.ID));
-        Assert.Empty(AllEmailData.Parser.ParseFrom(reply.Content).Emails);
-    }
-
     [Theory]
     [InlineData("领主大人", true)]
     [InlineData("abcdefgh", true)]

@@ -29,7 +29,6 @@ public static class CoreHandlers
     public static void Register(HandlerTable table, NameRules names)
     {
         table.Register(Messages.Position, Position);
-        table.Register(Messages.MailOpen, Mailbox);
         table.Register(Messages.PlayerRename, ctx => Rename(ctx, names));
         table.Register(Messages.TeamRename, ctx => RenamePreset(ctx, names));
         table.Register(Messages.LineupSave, SaveLineup);
@@ -55,10 +54,6 @@ public static class CoreHandlers
         gd.PlayerY = pos.PlayerY;
         ctx.MarkChanged();
     }
-
-    /// <summary>6/0: the mailbox; the local server keeps no mail yet, so it is empty.</summary>
-    private static void Mailbox(RequestContext ctx) =>
-        ctx.Reply(Messages.Mailbox.Put(new AllEmailData()));
 
     /// <summary>7/0: the new player name as UTF-8 text.</summary>
     private static void Rename(RequestContext ctx, NameRules names)

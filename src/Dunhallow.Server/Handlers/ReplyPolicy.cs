@@ -38,7 +38,7 @@ public static class ReplyPolicy
             {
                 return false;
             }
-            return workshop ? body.Vl.Count > 0 && body.Vl[0] != 0 : body.Vl.Count == 1;
+            return workshop ? body.Vl.SequenceEqual(CurrencyHandlers.WorkshopLevelUp) : body.Vl.Count == 1;
         }
         throw new InvalidOperationException($"{type}/{id} is both a report and a request; its body rule is missing.");
     }

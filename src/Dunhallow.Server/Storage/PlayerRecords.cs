@@ -1,4 +1,5 @@
 using Dunhallow.Proto;
+using Dunhallow.Server.Handlers;
 using Dunhallow.Server.Tables;
 using TestGoogleProtoBuff;
 
@@ -43,6 +44,8 @@ public static class PlayerRecords
             record.GD.BRl.Vl[0] = 0;
         }
         GiveStarterFollowers(record);
+        CraftHandlers.FirstRun(record);
+        MailHandlers.Deliver(record, MailHandlers.Welcome());
         return record;
     }
 

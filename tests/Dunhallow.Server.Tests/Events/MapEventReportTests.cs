@@ -44,7 +44,11 @@ public sealed class MapEventReportTests : IAsyncLifetime
         (_client, _, _) = await RawClient.LoginAsync(_server, "kid", "mac");
         var session = _server.Sessions.Single();
         _account = session.AccountKey!;
-        _server.ChangeRecord(session, r => r.GD.OtherData[0].Vl[5] = 10);
+        _server.ChangeRecord(session, r =>
+        {
+            r.GD.OtherData[0].Vl[5] = 10;
+            r.GD.MakeRecs.Clear();
+        });
     }
 
     public async ValueTask DisposeAsync()

@@ -12,6 +12,8 @@ public sealed class ShopHandlerTests : LoggedInServerTest
     {
         r.GD.OtherData[0].Vl[0] = 1000;
         r.GD.OtherData[0].Vl[3] = 5;
+        // An offer grants blueprint 2 to a player who knows none.
+        r.GD.MakeRecs.Clear();
     }
 
     [Theory]

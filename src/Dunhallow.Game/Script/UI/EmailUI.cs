@@ -1,17 +1,87 @@
 using Dunhallow.Engine;
+using Dunhallow.Engine.UI;
+using Dunhallow.Proto;
+using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
 
 namespace Dunhallow.Game;
 
-/// <summary>The mailbox screen. The rows and the mail view come with the screen; it keeps the list.</summary>
+/// <summary>
+/// The mailbox: one row per mail of the list the server sent; a row opens the mail panel <see cref="SeUI"/>.
+/// The list changes only by a successful claim.
+/// </summary>
 public class EmailUI : Component
 {
-    public AllEmailData? edl;
+    public const string RowTemplate = "EmailBTN";
+    public const float RowHeight = 120f;
+    public const float ListWidth = 680f;
+    public const float ListPadding = 40f;
+
+    /// <summary>The row template (common template "EmailBTN" when none is bound).</summary>
+    public SceneObject? EmailObj;
+
+    /// <summary>The list content; its height follows the mail count.</summary>
+    public SceneObject? EmailListTra;
+
+    public AllEmailData EDL = new();
+
+    /// <summary>The mail panel inside this screen.</summary>
+    public SoloEmailUI? SeUI;
+
+    private readonly List<SceneObject> _rows = [];
 
     /// <summary>Shows the mails of <paramref name="edl"/>.</summary>
     public void Begin(AllEmailData edl)
     {
-        this.edl = edl;
-        Log.Info("邮件界面未接入，邮件数" + edl.Emails.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        EDL = edl;
+        if (EmailObj is null && Manage.Instance.CommonPreList.TryGetValue(RowTemplate, out var row))
+            EmailObj = Scene.Instantiate(row, SceneObject);
+        EmailObj?.SetActive(false);
+        SeUI?.SceneObject.SetActive(false);
+        BeginAdd();
+    }
+
+    /// <summary>Rebuilds the rows: one per addressable mail, 120 units apart; rows carry no text of their own.</summary>
+    public void BeginAdd()
+    {
+        foreach (var row in _rows)
+            Scene.Destroy(row);
+        _rows.Clear();
+        int count = Math.Min(EDL.Emails.Count, Mail.MaxAddressableMails);
+        if (EmailListTra?.GetComponent<RectTransform>() is { } rect)
+            rect.SizeDelta = new Vector2(ListWidth, count * RowHeight + ListPadding);
+        if (EmailObj is null || EmailListTra is null)
+            return;
+        for (int i = 0; i < count; i++)
+        {
+            var row = Scene.Instantiate(EmailObj, EmailListTra);
+            row.SetActive(true);
+            row.LocalPosition = new Vector3(0f, -RowHeight * i, 0f);
+            byte n = (byte)i;
+            if (row.GetComponent<Button>() is { } button)
+            {
+                button.OnClick.RemoveAllListeners();
+                button.OnClick.AddListener(() => OpenSoloEmail(n));
+            }
+            _rows.Add(row);
+        }
+    }
+
+    /// <summary>Shows the mail panel with mail <paramref name="n"/>.</summary>
+    public void OpenSoloEmail(byte n)
+    {
+        if (SeUI is null || n >= EDL.Emails.Count)
+            return;
+        SeUI.SceneObject.SetActive(true);
+        SeUI.BeginSet(EDL.Emails[n], n, this);
+    }
+
+    /// <summary>Closes the mailbox; the lock is freed only when no screen lies under it.</summary>
+    public void Back()
+    {
+        var m = Manage.Instance;
+        if (m.LoadCanvasTra is null || m.LoadCanvasTra.Children.Count(c => !c.IsDestroying) <= 1)
+            m.player_state = 0;
+        Scene.Destroy(SceneObject);
     }
 }
