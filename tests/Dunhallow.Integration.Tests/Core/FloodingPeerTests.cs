@@ -28,18 +28,20 @@ public sealed class FloodingPeerTests
         // Frames of a family the client ignores, written without pause by a peer that never waits for anything.
         byte[] frame = Frame.Encode(new Put { Type = 99, Content = ByteString.CopyFrom(new byte[64 * 1024]) });
         long written = 0;
+        NetworkStream stream = peer.GetStream();
         var flood = Task.Run(() =>
         {
             try
             {
                 while (written < 256L << 20)
                 {
-                    peer.GetStream().Write(frame);
+                    stream.Write(frame);
                     Interlocked.Add(ref written, frame.Length);
                 }
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
+                // The test closed the peer.
             }
         }, ct);
 
