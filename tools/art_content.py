@@ -11,8 +11,9 @@ Writes, under content/:
 - the clips of the label "music" under Assets/Music/: the music pieces, the button click and one sound per
   skill sound number (`yy`).
 
-Every picture is a simple shape in the colour of its kind with its id written on it. Run it again after the
-data sets change: python3 tools/art_content.py
+Followers, enemies and status icons are figures drawn by figures.py (Pillow); every other picture is a simple
+shape in the colour of its kind with its id written on it. Run it again after the data sets change:
+python3 tools/art_content.py
 """
 import colorsys
 import json
@@ -22,7 +23,9 @@ import struct
 import wave
 import zlib
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+import figures
+
+ROOT = os.environ.get("DUNHALLOW_CONTENT_ROOT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 SPRITE = os.path.join(ROOT, "Assets", "Sprite")
 MUSIC = os.path.join(ROOT, "Assets", "Music")
 DATASET = os.path.join(ROOT, "Assets", "GameData", "DataSet")
@@ -158,8 +161,47 @@ def framed(c, shape, border, rgba, edge):
     c.fill(shape(border), rgba)
 
 
+_records = {}
+
+
+def record(kind, n):
+    """The data-set row that picture n of a drawn kind shows (read once per run), or an empty row."""
+    if kind not in _records:
+        if kind == "enemy":
+            rows = load_json("Assets", "GameData", "DataSet", "Enemys.json")["allenemys"]
+            _records[kind] = {}
+            for e in rows:
+                _records[kind].setdefault(e["imgid"] or e["id"], e)
+        elif kind == "buff":
+            rows = load_json("Assets", "GameData", "DataSet", "Buffs.json")["allbuffs"]
+            _records[kind] = {}
+            for b in rows:
+                _records[kind].setdefault(b["img"] or b["id"], b)
+        else:
+            _records[kind] = {r["id"]: r for r in load_json("Assets", "GameData", "DataSet", "Roles.json")["allroles"]}
+    return _records[kind].get(n, {})
+
+
+def from_image(image):
+    c = Canvas(image.width, image.height)
+    c.px = bytearray(image.convert("RGBA").tobytes())
+    return c
+
+
+# Kinds drawn as figures (tools/figures.py): followers by class, enemies by kind, status effects by what they do.
+FIGURES = {
+    "role": lambda n, s: figures.follower_portrait(record("role", n), n, s),
+    "rolehead": lambda n, s: figures.follower_portrait(record("role", n), n, s),
+    "rolebattle": lambda n, s: figures.follower_figure(record("role", n), n, s, s),
+    "enemy": lambda n, s: figures.enemy_figure(record("enemy", n), s),
+    "buff": lambda n, s: figures.status_icon(record("buff", n), n, s),
+}
+
+
 def icon(kind, n, s=ICON):
     """One picture of a kind for id n."""
+    if kind in FIGURES:
+        return from_image(FIGURES[kind](n, s))
     c = Canvas(s, s)
     hue, draw = KINDS[kind]
     rgba = tone(hue, n)

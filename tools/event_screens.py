@@ -15,7 +15,7 @@ import os
 import struct
 import zlib
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+ROOT = os.environ.get("DUNHALLOW_CONTENT_ROOT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 LC = os.path.join(ROOT, "Assets", "GameData", "LoadCastwork")
 DS = os.path.join(ROOT, "Assets", "GameData", "DataSet")
 

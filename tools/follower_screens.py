@@ -2,7 +2,7 @@
 """Writes the layouts of the follower screens and the pictures of the empty equipment slots.
 
 - common templates (label "common"): "角色" (the follower card `RoleUI`) and "装备" (the equipment cell `EuipUI`);
-- common template "Team" (a team preset card `TeamUI`);
+- common templates "Team" (a team preset card `TeamUI`) and "SkillTact" (a tactic rule row `TackUI`);
 - screens: "TeamListUI" (the battle lineup with its presets, opened by the head-up display's team button),
   "RoleListUI" (the roster, opened by the head-up display's follower button) and "DetailsCanvas" (the
   follower detail sheet that the roster and the lineup screen load hidden);
@@ -137,6 +137,10 @@ def details_canvas():
             "ShowEquip": ref("Base/ShowEquip"), "OldEquip": ref("Change/Old"), "NewEquip": ref("Change/New"),
             "EquipBTN_Txt": ref("Change/Action/Text"), "FineIF": ref("Change/Search"),
             "EquiListTra": ref("Change/Grid/View/Content"), "EquiScroll": ref("Change/Grid"),
+            "BatchDeleteTra": ref("Change/BatchDelete"),
+            "zbt": [ref("Change/BatchDelete/Background/Image/Kinds/%d" % k) for k in range(8)],
+            "TactPanel": ref("战术设定"), "TactTra": ref("战术设定/Rows"), "AttackTarget": ref("战术设定/Rows/Target/Attack"),
+            "HealTarget": ref("战术设定/Rows/Target/Heal"),
         }},
     ], children=[
         node("LS", size=[10, 10], components=[{"type": "LoadSprite"}]),
@@ -148,6 +152,7 @@ def details_canvas():
         panel("Base", size=[0, 0], anchor=FULL, children=[
             text_button("TabBase", "属性", [-860, 300, 0], [160, 80], [call("RoleDetails", "OpenCG_BTN", 0, "")]),
             text_button("TabStar", "星级", [-860, 200, 0], [160, 80], [call("RoleDetails", "OpenCG_BTN", 1, "")]),
+            text_button("Tactics", "战术", [-860, 100, 0], [160, 80], [call("RoleDetails", "OpenTact_BTN")], "#6A5A3C"),
             node("Portrait", [-560, 200, 0], [300, 300], [image("#FFFFFF")]),
             node("Lock", [-440, 320, 0], [60, 60], [image("#E0C040"), button([call("RoleDetails", "Lock_BTN", target="")])],
                  [label("Text", "锁", 32, [60, 60], color="#202020")]),
@@ -185,6 +190,7 @@ def details_canvas():
             ], active=False),
         ]),
         change_view(),
+        tactics_panel(),
     ])
 
 
@@ -201,12 +207,51 @@ def text_panel(name, pos, lock_call=None, extra=None):
                 children, active=False)
 
 
+KIND_NAMES = ["武器", "副手", "头部", "胸甲", "手套", "腰带", "鞋子", "饰品"]
+QUALITY_BOUNDS = ["不分解"] + ["词缀少于%d条" % k for k in range(1, 7)]
+
+
+def toggle(name, path, pos, caption, on=False):
+    return node(name, pos, [48, 48], [image("#404850"), {"type": "Toggle", "fields": {"Graphic": ref(path + "/Check"), "IsOn": on}}], [
+        node("Check", [0, 0, 0], [34, 34], [image("#4CC36B")]),
+        label("Label", caption, 26, [140, 48], [100, 0, 0], "#FFFFFF", "MiddleLeft"),
+    ])
+
+
+def batch_panel():
+    p = "Change/BatchDelete/Background/Image"
+    kinds = [toggle(str(k), p + "/Kinds/" + str(k), [(k % 4) * 190 - 300, -(k // 4) * 70, 0], KIND_NAMES[k])
+             for k in range(8)]
+    return node("BatchDelete", [0, 0, 0], [0, 0], [image("#000000A0"), button()], [
+        node("Background", [0, 0, 0], [900, 640], [image("#1E2430")], [
+            node("Image", [0, 0, 0], [860, 600], children=[
+                label("Title", "批量分解", 40, [400, 60], [0, 260, 0], "#FFD966"),
+                label("PZLabel", "品质", 28, [120, 56], [-340, 170, 0]),
+                dropdown("PZChose", p + "/PZChose", [-60, 170, 0], [380, 56], QUALITY_BOUNDS),
+                node("LvLabel", [-340, 90, 0], [120, 56], [text("等级低于", 28)], [
+                    node("LvChose", [280, 0, 0], [240, 56], [image("#FFFFFF"), {"type": "InputField", "fields": {
+                        "TextComponent": ref(p + "/LvLabel/LvChose/Text"), "CharacterLimit": 3}}], [
+                        label("Text", "0", 28, [220, 50], color="#202020", align="MiddleLeft"),
+                    ]),
+                ]),
+                toggle("XYChose", p + "/XYChose", [220, 90, 0], "特殊装备"),
+                node("Kinds", [0, 0, 0], [800, 140], children=kinds),
+                text_button("Go", "分解", [-120, -230, 0], [200, 70], [call("RoleDetails", "BatchDelete")], "#6A4A3C"),
+                text_button("Close", "关闭", [120, -230, 0], [200, 70],
+                            [{"target": "Change/BatchDelete", "method": "SetActive", "arg": False}], "#5A3C3C"),
+            ]),
+        ]),
+    ], active=False, anchor=FULL)
+
+
 def change_view():
     content = "Change/Grid/View/Content"
     return panel("Change", size=[0, 0], anchor=FULL, children=[
         text_panel("Old", [-640, 200, 0], call("RoleDetails", "LockEquip", True), [
-            text_button("TakeOff", "卸下", [0, -190, 0], [200, 70], [call("RoleDetails", "DeowEquip_BTN")], "#6A4A3C")]),
-        text_panel("New", [-640, -200, 0], call("RoleDetails", "LockEquip", False)),
+            text_button("TakeOff", "卸下", [-110, -190, 0], [200, 70], [call("RoleDetails", "DeowEquip_BTN")], "#6A4A3C"),
+            text_button("Rework", "改造", [110, -190, 0], [200, 70], [call("RoleDetails", "GaiZao_BTN", True)])]),
+        text_panel("New", [-640, -200, 0], call("RoleDetails", "LockEquip", False), [
+            text_button("Rework", "改造", [0, -190, 0], [200, 70], [call("RoleDetails", "GaiZao_BTN", False)])]),
         node("Search", [200, 400, 0], [500, 70], [image("#FFFFFF"), {"type": "InputField", "fields": {
             "TextComponent": ref("Change/Search/Text"), "Placeholder": ref("Change/Search/Placeholder")}}], [
             label("Placeholder", "名称或词缀，用逗号分隔", 26, [480, 60], color="#909090", align="MiddleLeft"),
@@ -221,6 +266,8 @@ def change_view():
                  children=[node("Content", [0, 320, 0], [950, 640], anchor=([0.5, 1], [0.5, 1]), pivot=[0.5, 1])]),
         ]),
         text_button("Dismantle", "分解模式", [80, -420, 0], [200, 80], [call("RoleDetails", "DeleteEquip")], "#6A4A3C"),
+        text_button("Batch", "批量分解", [-170, -420, 0], [200, 80], [call("RoleDetails", "OpenPLDelete")], "#6A4A3C"),
+        batch_panel(),
         text_button("Action", "装备", [330, -420, 0], [200, 80], [call("RoleDetails", "ChangeEuip_BTN")], "#3C6A48"),
         text_button("Leave", "返回", [580, -420, 0], [200, 80], [call("RoleDetails", "UpdataSR")], "#5A3C3C"),
     ])
@@ -314,11 +361,70 @@ def team_list_ui():
     ])
 
 
+ATTACK_TARGETS = ["最大生命最高", "最大生命最低", "当前生命最高", "当前生命最低", "生命比例最高", "生命比例最低"]
+HEAL_TARGETS = ["生命比例最低", "最大生命最高", "当前生命最低"]
+
+
+def dropdown(name, path, pos, size, options):
+    return node(name, pos, size, [image("#2E3A4A"), {"type": "Dropdown", "fields": {
+        "CaptionText": ref(path + "/Label"), "Options": options, "Value": 0}}], [
+        label("Label", "", 26, [size[0] - 50, size[1]], [-20, 0, 0], "#FFFFFF", "MiddleLeft"),
+        label("Arrow", "▼", 22, [40, size[1]], [size[0] / 2 - 24, 0, 0]),
+    ])
+
+
+def skill_tact():
+    return node("SkillTact", size=[1100, 120], components=[
+        image("#22303E"),
+        {"type": "TackUI", "fields": {
+            "SkImage": ref("Skill"), "SkLImage": [ref("Picker/%d" % i) for i in range(3)], "TackObj": ref("Body"),
+            "SKListObj": ref("Picker"), "ItemList": ref("Body/Condition"), "ValueSlider": ref("Body/Value"),
+            "Lable": ref("Body/Label"),
+        }},
+    ], children=[
+        node("Skill", [-480, 0, 0], [100, 100], [image("#FFFFFF"), button([call("TackUI", "OpenSKList")])]),
+        node("Body", [0, 0, 0], [800, 120], children=[
+            dropdown("Condition", "Body/Condition", [-170, 22, 0], [540, 56], []),
+            node("Value", [-200, -36, 0], [480, 24], [image("#404850"), {"type": "Slider", "fields": {
+                "FillRect": ref("Body/Value/Fill"), "HandleRect": ref("Body/Value/Handle"), "MaxValue": 100}}], [
+                node("Fill", size=[0, 0], anchor=([0, 0], [0, 1]), components=[image("#4CC36B")]),
+                node("Handle", size=[36, 36], anchor=([0, 0], [0, 1]), components=[image("#FFFFFF")]),
+            ]),
+            label("Label", "", 24, [360, 100], [270, 0, 0], "#FFFFFF", "MiddleLeft"),
+        ]),
+        node("Picker", [0, 0, 0], [800, 120], [image("#101820")], [
+            node(str(i), [-300 + 130 * i, 0, 0], [100, 100], [image("#FFFFFF"), button([call("TackUI", "ChangeSkill", i)])])
+            for i in range(3)
+        ], active=False),
+        text_button("Up", "上", [390, 0, 0], [70, 70], [call("TackUI", "UpMove")]),
+        text_button("Down", "下", [465, 0, 0], [70, 70], [call("TackUI", "DownMove")]),
+        text_button("Delete", "删", [540, 0, 0], [70, 70], [call("TackUI", "Delete")], "#6A4A3C"),
+    ])
+
+
+def tactics_panel():
+    return node("战术设定", [0, 0, 0], [0, 0], [image("#141A22FA"), button()], [
+        label("Title", "战术设定", 44, [400, 70], [0, 400, 0], "#FFD966"),
+        node("Rows", [0, 300, 0], [1100, 120], children=[
+            node("Target", [0, 0, 0], [1100, 120], [image("#22303E")], [
+                label("AttackLabel", "攻击目标", 28, [160, 60], [-460, 0, 0]),
+                dropdown("Attack", "战术设定/Rows/Target/Attack", [-230, 0, 0], [300, 60], ATTACK_TARGETS),
+                label("HealLabel", "治疗目标", 28, [160, 60], [40, 0, 0]),
+                dropdown("Heal", "战术设定/Rows/Target/Heal", [270, 0, 0], [300, 60], HEAL_TARGETS),
+            ]),
+        ]),
+        text_button("New", "新增", [-300, -470, 0], [200, 80], [call("RoleDetails", "NewTact_BTN")]),
+        text_button("Save", "保存", [0, -470, 0], [200, 80], [call("RoleDetails", "SaveBacl_BTN")], "#3C6A48"),
+        text_button("Leave", "返回", [300, -470, 0], [200, 80], [call("RoleDetails", "TacBack_BTN")], "#5A3C3C"),
+    ], active=False, anchor=FULL)
+
+
 def main():
     common = os.path.join(LC, "Common")
     write_template(os.path.join(common, "角色.castwork"), role_card())
     write_template(os.path.join(common, "装备.castwork"), equip_cell())
     write_template(os.path.join(common, "Team.castwork"), team_card())
+    write_template(os.path.join(common, "SkillTact.castwork"), skill_tact())
     write_template(os.path.join(LC, "TeamListUI.castwork"), team_list_ui())
     write_template(os.path.join(LC, "RoleListUI.castwork"), role_list_ui())
     write_template(os.path.join(LC, "DetailsCanvas.castwork"), details_canvas())

@@ -5,7 +5,8 @@ import os
 import struct
 import zlib
 
-OUT = os.path.join(os.path.dirname(__file__), "..", "content", "Assets", "Gallery")
+OUT = os.path.join(os.environ.get("DUNHALLOW_CONTENT_ROOT") or os.path.join(os.path.dirname(__file__), "..", "content"),
+                   "Assets", "Gallery")
 
 
 def png(path, w, h, pixel):

@@ -8,6 +8,7 @@ using Dunhallow.Engine.Hosting;
 using Dunhallow.Engine.UI;
 using Dunhallow.Game;
 using Dunhallow.Server;
+using Dunhallow.Game.Platform;
 
 namespace Dunhallow.App.Bench;
 
@@ -39,14 +40,12 @@ public class StartupBenchmarks
     public void Setup()
     {
         _content = ContentRoot();
-        Log.ConsoleEnabled = false;
         _server = new GameServer(new ServerOptions
         {
             Port = 0,
             DataDir = Path.Combine(_folder, "server"),
             ContentDir = _content,
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
         });
         _server.Start();
     }
@@ -81,7 +80,7 @@ public class StartupBenchmarks
         File.WriteAllText(Path.Combine(data, "yszc"), "True");
         var host = new HeadlessHost(new ContentAssetStore(_content));
         var link = new ClientSettings { ServerHost = "127.0.0.1", ServerPort = _server.Port };
-        StartScene.Open(host.Scene, data, link, why => throw new InvalidOperationException(why));
+        StartScene.Open(host.Scene, data, link, new LocalSessionTokens(), why => throw new InvalidOperationException(why));
         StepUntil(host, () => host.Scene.Find("Start") != null, "the start scene");
         host.RunFrames(1);
         host.Scene.Find("Start/A/BeginBTN")!.GetComponent<Button>()!.Press();
@@ -90,7 +89,6 @@ public class StartupBenchmarks
         var roles = manage!.playerData.RL.Rl.Count;
         manage.socket?.Dispose();
         host.Scene.Unload();
-        Manage.ToDoList.Clear();
         return roles;
     }
 }
@@ -111,7 +109,6 @@ public class ContentStepBenchmarks
     public void Setup()
     {
         _content = StartupBenchmarks.ContentRoot();
-        Log.ConsoleEnabled = false;
     }
 
     [Benchmark]

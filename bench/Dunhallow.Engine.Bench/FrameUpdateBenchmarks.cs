@@ -49,7 +49,6 @@ public class FrameUpdateBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
         _scene = new Scene(new FrameClock(1f / 60f), new GameRandom(1));
         var parents = new SceneObject[20];
         for (var i = 0; i < parents.Length; i++)

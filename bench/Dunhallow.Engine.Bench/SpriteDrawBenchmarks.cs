@@ -28,7 +28,6 @@ public class SpriteDrawBenchmarks
         {
             throw new InvalidOperationException(problem);
         }
-        Log.ConsoleEnabled = false;
         GraphicsThread.Invoke(SetupOnGraphicsThread);
     }
 

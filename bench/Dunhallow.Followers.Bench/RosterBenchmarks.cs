@@ -30,7 +30,6 @@ public class RosterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
         string root = ContentAssetStore.FindContentRoot() ?? ContentAssetStore.FindContentRoot(AppContext.BaseDirectory)
             ?? throw new DirectoryNotFoundException("content");
         scene = new Scene(new FrameClock(1f / 60f), assets: new ContentAssetStore(root));

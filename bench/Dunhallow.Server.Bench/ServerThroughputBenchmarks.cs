@@ -44,7 +44,7 @@ public class ServerThroughputBenchmarks
     public void Setup()
     {
         _dir = Path.Combine(Path.GetTempPath(), "dunhallow-server-bench", Guid.NewGuid().ToString("N"));
-        _server = new GameServer(new ServerOptions { Port = 0, DataDir = _dir, TickInterval = TimeSpan.Zero, Log = _ => { } });
+        _server = new GameServer(new ServerOptions { Port = 0, DataDir = _dir, TickInterval = TimeSpan.Zero });
         if (Record == "late")
         {
             PlayerData template = LargeRecord.Build();

@@ -11,7 +11,8 @@ namespace Dunhallow.Ui.Bench;
 /// <summary>
 /// One frame of a full screen: 300 widgets (100 buttons with an image and a 10-character caption, 100 images,
 /// 100 texts of 40 characters: 5,000 Chinese glyphs in all, some in rich-text colours) laid out and drawn through
-/// the engine's renderer, glyphs already cached. Target: within 2 ms of CPU per frame. Needs a display (Xvfb).
+/// the engine's renderer, glyphs already cached, against the same strings drawn through FontStashSharp in a bare
+/// batch. Target: within 2 ms of CPU per frame. Needs a display (Xvfb).
 /// All graphics work runs on one thread (MonoGame's device belongs to the thread that made it).
 /// </summary>
 [InProcess]
@@ -24,15 +25,16 @@ public class UiFrameBenchmarks
     private SpriteBatch batch = null!;
     private Texture2D white = null!;
     private Rectangle[] quads = null!;
+    private FontChain fonts = null!;
+    private readonly List<(string Text, Vector2 At, float Size)> strings = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
         GraphicsThread.Invoke(() =>
         {
             var device = UiScreen.Device();
-            var fonts = FontChain.Shared;
+            fonts = FontChain.Shared;
             scene = UiScreen.NewScene(out var root);
             var glyphs = UiScreen.Distinct(600);
             int g = 0;
@@ -49,7 +51,9 @@ public class UiFrameBenchmarks
                 var b = UiScreen.Rect(scene, root, at, new Vector2(170, 50));
                 b.AddComponent<Image>().Color = new Color(60, 90, 150);
                 b.AddComponent<Button>();
-                UiScreen.Label(scene, b, Vector2.Zero, new Vector2(170, 50), Take(10), fonts, 16);
+                var caption = Take(10);
+                UiScreen.Label(scene, b, Vector2.Zero, new Vector2(170, 50), caption, fonts, 16);
+                strings.Add((caption, Screen(at), 16));
             }
 
             for (int i = 0; i < 100; i++)
@@ -63,6 +67,7 @@ public class UiFrameBenchmarks
                 var at = new Vector2(-480 + ((i % 2) * 960), -120 - ((i / 2) * 8));
                 var body = Take(40);
                 UiScreen.Label(scene, root, at, new Vector2(940, 30), i % 4 == 0 ? $"<color=red>{body[..10]}</color>{body[10..]}" : body, fonts, 20);
+                strings.Add((body, Screen(at), 20));
             }
 
             ui = UISystem.For(scene);
@@ -73,17 +78,18 @@ public class UiFrameBenchmarks
             batch = new SpriteBatch(device);
             white = new Texture2D(device, 1, 1);
             white.SetData([Color.White]);
-            // The same number of quads at glyph size (and the 300 widget backgrounds) for the bare baseline.
+            // The 200 widget backgrounds for the bare baseline.
             var random = new Random(1);
-            quads = [.. Enumerable.Range(0, 5300).Select(i => i < 300
-                ? new Rectangle(random.Next(1180), random.Next(690), 110, 30)
-                : new Rectangle(random.Next(1260), random.Next(700), 13, 15))];
+            quads = [.. Enumerable.Range(0, 200).Select(_ => new Rectangle(random.Next(1180), random.Next(690), 110, 30))];
         });
     }
 
-    /// <summary>What the software renderer alone costs for as many quads: one bare batch, no layout, no text code.</summary>
+    /// <summary>
+    /// The same strings drawn through FontStashSharp in one bare batch, with the widget backgrounds: no layout, no
+    /// rich text, no wrapping; what the engine's text and widget code adds is the difference.
+    /// </summary>
     [Benchmark(Baseline = true)]
-    public void BareQuads() => GraphicsThread.Invoke(() =>
+    public void BareText() => GraphicsThread.Invoke(() =>
     {
         batch.GraphicsDevice.Clear(Color.Black);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -92,8 +98,16 @@ public class UiFrameBenchmarks
             batch.Draw(white, q, Color.White);
         }
 
+        foreach (var (text, at, size) in strings)
+        {
+            fonts.Draw(batch, text, at, size, Color.White);
+        }
+
         batch.End();
     });
+
+    /// <summary>Window pixels (1280 x 720) of a point of the 1920 x 1080 reference canvas, centre at (0, 0).</summary>
+    private static Vector2 Screen(Vector2 at) => new((at.X + 960) * (1280f / 1920), (540 - at.Y) * (720f / 1080));
 
     [Benchmark]
     public void Layout() => GraphicsThread.Invoke(ui.Layout);
@@ -123,7 +137,6 @@ public class FirstGlyphBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
         GraphicsThread.Invoke(() =>
         {
             renderer = new Renderer2D(UiScreen.Device());

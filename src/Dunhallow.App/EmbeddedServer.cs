@@ -53,7 +53,7 @@ internal static class EmbeddedServer
                 Listener = listener,
                 DataDir = Path.Combine(dataFolder, FolderName),
                 ContentDir = contentRoot,
-                Log = Log.Info,
+                Logger = Log.For("Dunhallow.Server"),
                 Verifier = verifier,
             });
             server.Start();

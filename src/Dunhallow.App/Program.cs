@@ -4,6 +4,8 @@ using Dunhallow.Engine.Hosting;
 using Dunhallow.Game;
 using Dunhallow.Game.Platform;
 using Dunhallow.Server;
+using Dunhallow.Server.Hosting;
+using Microsoft.Extensions.Logging;
 
 namespace Dunhallow.App;
 
@@ -13,29 +15,44 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        AppOptions options;
-        try
+        var parsed = AppOptions.Parse(args);
+        if (!parsed.Run)
         {
-            options = AppOptions.Parse(args);
+            return parsed.ExitCode!.Value;
         }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
+        var options = parsed.Options;
 
         DataFolder data;
         try
         {
             data = DataFolder.Resolve(options.DataDir);
-            Log.OpenFile(data.LogPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The data folder cannot be used: {e.Message}");
             return 1;
         }
+
+        ILoggerFactory logging;
+        try
+        {
+            logging = ProgramLogging.Create(options.LogLevel, data.LogPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log file cannot be opened: {e.Message}");
+            return 1;
+        }
+        // Disposing the factory writes out what is still buffered and closes the file, on every way out.
+        using (logging)
+        using (Log.Use(logging))
+        {
+            return Run(options, data);
+        }
+    }
+
+    private static int Run(AppOptions options, DataFolder data)
+    {
         Log.Info($"{Dunhallow.Game.GameInfo.Title} starting; data folder {data.Path}");
         if (options.ServerHost != null)
         {
@@ -73,7 +90,6 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             Log.Error(e.Message);
-            Log.CloseFile();
             return 2;
         }
 
@@ -81,6 +97,7 @@ public static class Program
         // only the session tokens that this process's local platform issued, and files records by union id.
         Task<GameServer>? server = null;
         DataFolderLock? folderLock = null;
+        var tokens = new LocalSessionTokens();
         if (options.ServerHost != null)
         {
             link = link with { ServerHost = options.ServerHost, ServerPort = options.ServerPort };
@@ -89,16 +106,15 @@ public static class Program
         {
             // Both copies' servers would write the same records.
             int port = 0;
-            folderLock = DataFolderLock.TryTake(data.Path, out string? lockProblem);
+            folderLock = DataFolderLock.TryTake(data.Path, out string? serverProblem);
             server = folderLock == null
                 ? null
-                : EmbeddedServer.Start(data.Path, content, link.PortPinned ? link.ServerPort : 0, LocalSessionTokens.Shared.Verify, out port, out lockProblem);
+                : EmbeddedServer.Start(data.Path, content, link.PortPinned ? link.ServerPort : 0, tokens.Verify, out port, out serverProblem);
             if (server == null)
             {
                 folderLock?.Dispose();
-                Console.Error.WriteLine(lockProblem);
-                Log.Error(lockProblem!);
-                Log.CloseFile();
+                Console.Error.WriteLine(serverProblem);
+                Log.Error(serverProblem!);
                 return 1;
             }
             link = link with { ServerHost = ClientSettings.DefaultHost, ServerPort = port };
@@ -129,7 +145,7 @@ public static class Program
             }
             else
             {
-                StartScene.Open(host.Scene, data.Path, link, why =>
+                StartScene.Open(host.Scene, data.Path, link, tokens, why =>
                 {
                     Console.Error.WriteLine(why);
                     Log.Error(why);
@@ -156,7 +172,6 @@ public static class Program
                 EmbeddedServer.Stop(server);
             }
             folderLock?.Dispose();
-            Log.CloseFile();
         }
         return exitCode;
     }

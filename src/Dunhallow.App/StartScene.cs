@@ -1,5 +1,6 @@
 using Dunhallow.Engine;
 using Dunhallow.Game;
+using Dunhallow.Game.Platform;
 
 namespace Dunhallow.App;
 
@@ -9,7 +10,7 @@ internal static class StartScene
     public const string Key = "Assets/Scenes/Start.castwork";
 
     /// <summary>Loads the start scene; <paramref name="failed"/> runs (on the main thread) when it cannot be built.</summary>
-    public static void Open(Scene scene, string dataFolder, ClientSettings link, Action<string> failed)
+    public static void Open(Scene scene, string dataFolder, ClientSettings link, LocalSessionTokens tokens, Action<string> failed)
     {
         scene.Assets.Load<LayoutTemplate>(Key).OnCompleted(load =>
         {
@@ -30,6 +31,7 @@ internal static class StartScene
                 }
                 config.DataFolder = dataFolder;
                 config.LinkSettings = link;
+                config.SessionTokens = tokens;
             }
             catch (TemplateException e)
             {

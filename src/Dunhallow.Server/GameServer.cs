@@ -5,6 +5,8 @@ using Dunhallow.Server.Handlers;
 using Dunhallow.Server.Storage;
 using Dunhallow.Server.Tables;
 using Google.Protobuf;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using TestGoogleProtoBuff;
 
 namespace Dunhallow.Server;
@@ -20,7 +22,7 @@ public sealed class GameServer : IAsyncDisposable
     private const int ReadSize = 64 * 1024;
 
     private readonly ServerOptions _options;
-    private readonly Action<string> _log;
+    private readonly ILogger _log;
     private readonly Func<LoginToken, string?> _verify;
     private readonly Lock _sessionsGate = new();
     private readonly Dictionary<int, PlayerSession> _sessions = [];
@@ -40,13 +42,14 @@ public sealed class GameServer : IAsyncDisposable
     public GameServer(ServerOptions options)
     {
         _options = options;
-        _log = options.Log ?? Console.WriteLine;
+        _log = options.Logger ?? NullLogger.Instance;
         _verify = options.Verifier ?? LoginVerifiers.FromKeyId;
         ContentRoot = options.ContentDir ?? ContentLocator.Find();
         Tables = options.Tables ?? ServerTables.Load(ContentRoot is null ? null : Path.Combine(ContentRoot, "Server"), Log);
         Sizes = options.Sizes ?? ContentSizes.Read(ContentRoot, Log);
         Store = new PlayerStore(options.DataDir, options.BeforeRecordRename);
-        Clock = options.ClockStart is int start ? new GameClock(start) : GameClock.FromWallClock(DateTime.Now);
+        Time = options.Time ?? TimeProvider.System;
+        Clock = options.ClockStart is int start ? new GameClock(start) : GameClock.FromWallClock(Time.GetLocalNow().DateTime);
         CoreHandlers.Register(Handlers, NameRules.Load(ContentRoot));
         GiftHandlers.Register(Handlers);
         TaskHandlers.Register(Handlers, new TaskEngine(new TaskBook(ContentRoot, Log)));
@@ -61,6 +64,7 @@ public sealed class GameServer : IAsyncDisposable
         BattleHandlers.Register(Handlers, new BattleHandlers(new TaskEngine(new TaskBook(ContentRoot, Log)), BattleBook.Load(ContentRoot, Log)));
         TavernHandlers.Register(Handlers, new TavernHandlers());
         ShopHandlers.Register(Handlers, options.Shops ?? ShopBook.Load(ContentRoot, Log));
+        EventHandlers.Register(Handlers, new EventHandlers(RankedSample.Defaults));
     }
 
     /// <summary>The content root in use, or null when none was found.</summary>
@@ -73,6 +77,9 @@ public sealed class GameServer : IAsyncDisposable
     public PlayerStore Store { get; }
 
     public GameClock Clock { get; }
+
+    /// <summary>The wall clock of the server's day.</summary>
+    public TimeProvider Time { get; }
 
     /// <summary>The request handlers; later work registers its own before <see cref="Start"/> (the table is not
     /// guarded for changes while requests run).</summary>
@@ -187,7 +194,20 @@ public sealed class GameServer : IAsyncDisposable
 
     public ValueTask DisposeAsync() => new(StopAsync());
 
-    internal void Log(string line) => _log("[server] " + line);
+    internal void Log(string line) => Write(LogLevel.Information, line);
+
+    /// <summary>A line about one request: Debug, off unless asked for.</summary>
+    internal void Debug(string line) => Write(LogLevel.Debug, line);
+
+    internal void Error(string line) => Write(LogLevel.Error, line);
+
+    private void Write(LogLevel level, string line)
+    {
+        if (_log.IsEnabled(level))
+        {
+            _log.Log(level, default, "[server] " + line, null, static (m, _) => m);
+        }
+    }
 
     private async Task AcceptLoopAsync(TcpListener listener)
     {
@@ -208,7 +228,7 @@ public sealed class GameServer : IAsyncDisposable
             {
                 client.SendBufferSize = _options.SocketSendBuffer;
             }
-            var session = new PlayerSession(Interlocked.Increment(ref _nextConnection), client, _options.Time, Log, _options.SendQueueLimit);
+            var session = new PlayerSession(Interlocked.Increment(ref _nextConnection), client, Time, Log, _options.SendQueueLimit);
             lock (_sessionsGate)
             {
                 if (_sessions.Count >= _options.MaxConnections)
@@ -286,7 +306,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (Exception ex)
         {
-            Log($"{session.Describe()} 接收循环错误，断开连接: {ex}");
+            Error($"{session.Describe()} 接收循环错误，断开连接: {ex}");
         }
         finally
         {
@@ -305,7 +325,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private void Handle(PlayerSession session, Put request)
     {
-        Log($"{session.Describe()} 收到 {request.Type},{request.ID}");
+        Debug($"{session.Describe()} 收到 {request.Type},{request.ID}");
         IReadOnlyList<Put> replies;
         bool wasLoggedIn = session.IsLoggedIn;
         if (request.Type == Family.Login)
@@ -368,6 +388,7 @@ public sealed class GameServer : IAsyncDisposable
             {
                 return [];
             }
+            RollDay(session);
             var context = new RequestContext(this, session, request);
             try
             {
@@ -388,7 +409,7 @@ public sealed class GameServer : IAsyncDisposable
             }
             catch (Exception ex)
             {
-                Log($"{session.Describe()} 处理 {request.Type},{request.ID} 出错: {ex}");
+                Error($"{session.Describe()} 处理 {request.Type},{request.ID} 出错: {ex}");
             }
             RollBack(session);
             return failure;
@@ -425,6 +446,22 @@ public sealed class GameServer : IAsyncDisposable
         session.Record = PlayerData.Parser.ParseFrom(session.SavedBody ?? throw new InvalidOperationException("No stored record to go back to."));
 
     private sealed class StaleSessionException() : IOException("the account has logged in on another connection");
+
+    /// <summary>Starts the new day of a logged-in record when its day has ended, and stores it. Call under the session's lock.</summary>
+    private void RollDay(PlayerSession session)
+    {
+        if (session.Record is PlayerData record && ServerDay.Roll(record.GD, Time.GetLocalNow()))
+        {
+            try
+            {
+                SaveCurrent(session);
+            }
+            catch (Exception ex) when (IsWriteFailure(ex))
+            {
+                Log($"{session.Describe()} 新的一天存档失败: {ex.Message}");
+            }
+        }
+    }
 
     private IReadOnlyList<Put> Unasked(PlayerSession session, Put request)
     {
@@ -509,6 +546,7 @@ public sealed class GameServer : IAsyncDisposable
             }
             // An unchanged record is sent and kept as it was stored, without serialising it again.
             bool repaired = PlayerRecords.Repair(opening, Tables, Sizes);
+            repaired |= ServerDay.Roll(opening.GD, Time.GetLocalNow());
             body = repaired || !opened.Current ? opening.ToByteArray() : opened.Body;
             if (repaired || !opened.Current)
             {
@@ -589,7 +627,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             sessions = [.. _sessions.Values];
         }
-        DateTimeOffset now = _options.Time.GetUtcNow();
+        DateTimeOffset now = Time.GetUtcNow();
         int dropped = 0;
         foreach (PlayerSession session in sessions.Where(s => !s.IsClosed))
         {
@@ -630,11 +668,21 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The connection of a logged-in player, or null.</summary>
     public PlayerSession? FindPlayer(int playerId) => LoggedIn().FirstOrDefault(s => s.PlayerId == playerId);
 
-    /// <summary>Moves the clock one tick and queues it (type 10, one byte) for every logged-in player; a tick still
-    /// waiting for a slow reader is replaced by this one.</summary>
+    /// <summary>
+    /// Moves the clock one tick and queues it (type 10, one byte) for every logged-in player, replacing a tick still
+    /// waiting for a slow reader; the records of a day that has ended start their new day (the clients see it at
+    /// their next login).
+    /// </summary>
     /// <returns>The new clock value.</returns>
     public Task<int> TickNowAsync()
     {
+        foreach (PlayerSession session in LoggedIn())
+        {
+            lock (session.Gate)
+            {
+                RollDay(session);
+            }
+        }
         int value = Clock.Advance();
         var tick = Messages.ClockTick.At(0, Bodies.OneByte(value));
         foreach (PlayerSession session in LoggedIn())

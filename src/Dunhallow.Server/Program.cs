@@ -1,37 +1,33 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Dunhallow.Proto.Rules;
+using Dunhallow.Server.Hosting;
+using Microsoft.Extensions.Logging;
 
 namespace Dunhallow.Server;
 
 /// <summary>
-/// The standalone local server:
-/// <c>Dunhallow.Server --port N --data-dir DIR [--content DIR] [--address IP] [--tick-seconds S]</c>.
-/// Logs to the console and stops on Ctrl+C. It has no account service to ask, so logins are checked with
-/// <see cref="AccountSecrets"/>: the account comes from the token's key id and the MAC key must be the secret
-/// that the account's first login brought. The secret travels in clear, so the server warns when it listens
-/// beyond loopback (the default address).
+/// The standalone local server (<c>--help</c> lists its options). Logs to the console and stops on Ctrl+C. It
+/// has no account service to ask, so logins are checked with <see cref="AccountSecrets"/>: the account comes
+/// from the token's key id and the MAC key must be the secret that the account's first login brought. The
+/// secret travels in clear, so the server warns when it listens beyond loopback (the default address).
 /// </summary>
 public static class Program
 {
-    public const string Usage =
-        "usage: Dunhallow.Server --data-dir DIR [--port N] [--content DIR] [--address IP] [--tick-seconds S]";
-
     public static async Task<int> Main(string[] args)
     {
-        ServerOptions options;
-        try
+        var parsed = ParseArguments(args);
+        if (!parsed.Run)
         {
-            options = ParseArguments(args);
+            return parsed.ExitCode!.Value;
         }
-        catch (ArgumentException ex)
-        {
-            Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        (ServerOptions options, LogLevel level) = parsed.Options;
 
+        // Disposing the factory writes out what is still buffered, on every way out.
+        using var logging = ProgramLogging.Create(level, file: null);
+        options.Logger = logging.CreateLogger("Dunhallow.Server");
         await using var server = new GameServer(options);
         if (!TryStart(server, options, Console.Error))
         {
@@ -74,51 +70,47 @@ public static class Program
         }
     }
 
-    /// <exception cref="ArgumentException">An unknown option, a missing value or a bad number.</exception>
-    public static ServerOptions ParseArguments(IReadOnlyList<string> args)
+    /// <summary>The server's options and log level, or the exit code after <c>--help</c> or a bad command line.</summary>
+    public static CommandLineResult<(ServerOptions Options, LogLevel Level)> ParseArguments(
+        IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
     {
-        string? dataDir = null;
-        string? content = null;
-        int port = Limits.DefaultPort;
-        IPAddress address = IPAddress.Loopback;
-        TimeSpan tick = TimeSpan.FromMinutes(1);
-        for (int i = 0; i < args.Count; i++)
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder of the player records.", HelpName = "dir", Required = true };
+        var port = new Option<int>("--port")
         {
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
-            switch (args[i])
-            {
-                case "--port":
-                    port = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p <= IPEndPoint.MaxPort
-                        ? p
-                        : throw new ArgumentException("--port needs a number from 0 to 65535");
-                    break;
-                case "--data-dir":
-                    dataDir = Value();
-                    break;
-                case "--content":
-                    content = Value();
-                    break;
-                case "--address":
-                    address = IPAddress.TryParse(Value(), out IPAddress? a) ? a : throw new ArgumentException("--address needs an IP address");
-                    break;
-                case "--tick-seconds":
-                    tick = double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0
-                        ? TimeSpan.FromSeconds(s)
-                        : throw new ArgumentException("--tick-seconds needs a number of seconds");
-                    break;
-                default:
-                    throw new ArgumentException("unknown option " + args[i]);
-            }
-        }
-        string folder = dataDir ?? throw new ArgumentException("--data-dir is required");
-        return new ServerOptions
-        {
-            DataDir = folder,
-            Verifier = new AccountSecrets(folder).Verify,
-            ContentDir = content,
-            Port = port,
-            Address = address,
-            TickInterval = tick,
+            Description = "Port to listen on; 0 takes a free one.",
+            HelpName = "n",
+            DefaultValueFactory = _ => Limits.DefaultPort,
+            CustomParser = r => int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p <= IPEndPoint.MaxPort
+                ? p
+                : ProgramCommandLine.Fail<int>(r, "--port needs a number from 0 to 65535"),
         };
+        var content = new Option<string?>("--content") { Description = "The content pack's root (holding Server/ and Assets/); found beside the program by default.", HelpName = "dir" };
+        var address = new Option<IPAddress>("--address")
+        {
+            Description = "Address to listen on.",
+            HelpName = "ip",
+            DefaultValueFactory = _ => IPAddress.Loopback,
+            CustomParser = r => IPAddress.TryParse(r.Tokens[0].Value, out IPAddress? a) ? a : ProgramCommandLine.Fail<IPAddress>(r, "--address needs an IP address"),
+        };
+        var tick = new Option<double>("--tick-seconds")
+        {
+            Description = "Seconds between clock ticks; 0 sends none.",
+            HelpName = "s",
+            DefaultValueFactory = _ => 60,
+            CustomParser = r => double.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0
+                ? s
+                : ProgramCommandLine.Fail<double>(r, "--tick-seconds needs a number of seconds"),
+        };
+        var logLevel = ProgramCommandLine.LogLevelOption();
+        var command = new RootCommand("The Dunhallow local game server.") { dataDir, port, content, address, tick, logLevel };
+        return ProgramCommandLine.Parse(command, args, r => (new ServerOptions
+        {
+            DataDir = r.GetValue(dataDir)!,
+            Verifier = new AccountSecrets(r.GetValue(dataDir)!).Verify,
+            ContentDir = r.GetValue(content),
+            Port = r.GetValue(port),
+            Address = r.GetValue(address)!,
+            TickInterval = TimeSpan.FromSeconds(r.GetValue(tick)),
+        }, r.GetValue(logLevel)), output, error);
     }
 }

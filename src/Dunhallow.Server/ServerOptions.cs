@@ -1,5 +1,6 @@
 using System.Net;
 using Dunhallow.Server.Tables;
+using Microsoft.Extensions.Logging;
 using TestGoogleProtoBuff;
 using Dunhallow.Proto.Rules;
 
@@ -8,7 +9,6 @@ namespace Dunhallow.Server;
 /// <summary>Settings of a <see cref="GameServer"/>.</summary>
 public sealed class ServerOptions
 {
-
     /// <summary>Address to listen on; loopback unless set otherwise.</summary>
     public IPAddress Address { get; set; } = IPAddress.Loopback;
 
@@ -31,14 +31,18 @@ public sealed class ServerOptions
     /// <summary>Clock value at start; null starts from the wall clock.</summary>
     public int? ClockStart { get; set; }
 
+    /// <summary>The wall clock whose local midnight starts a new day of counters (<see cref="ServerDay"/>) and that times
+    /// the connections' patience; null is the system's.</summary>
+    public TimeProvider? Time { get; set; }
+
     /// <summary>
     /// Checks a login token: the stable account id whose record the login opens, or null to refuse it. Null
     /// uses <see cref="LoginVerifiers.FromKeyId"/>, which only suits local play on loopback.
     /// </summary>
     public Func<LoginToken, string?>? Verifier { get; set; }
 
-    /// <summary>Where log lines go; null writes them to the console.</summary>
-    public Action<string>? Log { get; set; }
+    /// <summary>Where log lines go (each request's own lines at Debug); null writes none.</summary>
+    public ILogger? Logger { get; set; }
 
     /// <summary>Tables to serve instead of the content pack's (tests).</summary>
     public ServerTables? Tables { get; set; }
@@ -63,9 +67,6 @@ public sealed class ServerOptions
 
     /// <summary>How long queued messages may wait with nothing written before the connection is dropped.</summary>
     public TimeSpan SendPatience { get; set; } = TimeSpan.FromSeconds(30);
-
-    /// <summary>The clock of the patience checks (tests step it).</summary>
-    public TimeProvider Time { get; set; } = TimeProvider.System;
 
     /// <summary>Socket send buffer of each connection in bytes; 0 keeps the system's (tests make it small).</summary>
     internal int SocketSendBuffer { get; set; }

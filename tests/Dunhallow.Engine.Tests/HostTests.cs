@@ -38,26 +38,12 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void TheDataFolderKeepsOneDeviceIdAndTheLog()
+    public void TheDataFolderKeepsOneDeviceId()
     {
         var data = DataFolder.Resolve(Path.Combine(_folder, "data"));
         var id = data.DeviceId;
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal(id, DataFolder.Resolve(Path.Combine(_folder, "data")).DeviceId);
         Assert.Equal(Path.Combine(data.Path, "confign"), data.FileOf("/confign"));
-
-        Log.OpenFile(data.LogPath);
-        try
-        {
-            Log.Info("接收信息0,0");
-            Log.Error("【报错信息】: x");
-        }
-        finally
-        {
-            Log.CloseFile();
-        }
-        var lines = File.ReadAllLines(data.LogPath);
-        Assert.Contains(lines, l => l.EndsWith("[INFO] 接收信息0,0", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.EndsWith("[ERROR] 【报错信息】: x", StringComparison.Ordinal));
     }
 }

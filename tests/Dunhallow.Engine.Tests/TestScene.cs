@@ -3,9 +3,6 @@ namespace Dunhallow.Engine.Tests;
 /// <summary>A scene with a fixed 0.1 s frame and a fake asset store, for stepping frames by hand.</summary>
 internal static class TestScene
 {
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void QuietLog() => Log.ConsoleEnabled = false;
-
     public static Scene Create(FakeAssetStore? assets = null) =>
         new(new FrameClock(0.1f), new GameRandom(7), assets ?? new FakeAssetStore());
 

@@ -111,6 +111,8 @@ public class RecordsTests
     [InlineData("another slot is empty", new[] { 0, -1 }, 0, 5, new[] { -1, -1 })]
     [InlineData("list exhausted", new[] { 3, 4 }, 0, 5, new[] { 4, -1 })]
     [InlineData("claimed slot moves to the end", new[] { 3, 0, 1 }, 1, 5, new[] { 3, 1, 4 })]
+    [InlineData("the task after the highest held", new[] { 4, 7, 5 }, 1, 10, new[] { 4, 5, 8 })]
+    [InlineData("none after the highest held", new[] { 4, 7, 5 }, 1, 8, new[] { 4, 5, -1 })]
     public void SeasonClaimReplacesTheSlotAtTheEnd(string name, int[] slots, int claim, int taskCount, int[] after)
     {
         var gd = Fixtures.Record().GD;

@@ -37,11 +37,15 @@ public class LoginTests
             // One season task in the table: slot 0 holds it, the others hold none.
             Assert.Equal([[0, 0], [-1, 0], [-1, 0]], gd.SjJds.Select(s => s.Vl.ToArray()));
             Assert.Equal(TestServer.Sizes.Followers, record.RL.Rl.Count);
-            Assert.All(record.RL.Rl, role =>
-            {
-                Assert.Equal(10, role.Euips.Count);
-                Assert.All(role.Euips, e => Assert.Equal(-1, e.Id));
-            });
+            Assert.All(record.RL.Rl, role => Assert.Equal(10, role.Euips.Count));
+            // The starter wears the pieces of its kit that the equipment table has, made at the kit's level; the
+            // bag stays empty and nobody else wears anything.
+            var kit = PlayerRecords.StarterKit.Where(k => k.Equip < server.Tables.Equips.All.Count).ToList();
+            Assert.NotEmpty(kit);
+            var worn = record.RL.Rl[0].Euips;
+            Assert.Equal(kit.Select(k => (k.Equip, PlayerRecords.StarterKitLevel)), kit.Select(k => (worn[k.Slot].Id, worn[k.Slot].Lv)));
+            Assert.All(worn.Where((_, slot) => kit.All(k => k.Slot != slot)), e => Assert.Equal(-1, e.Id));
+            Assert.All(record.RL.Rl.Skip(1).SelectMany(r => r.Euips), e => Assert.Equal(-1, e.Id));
             Assert.Empty(record.EL.EL);
         }
     }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Dunhallow.Proto.Rules;
+using Microsoft.Extensions.Logging;
 
 namespace Dunhallow.Server.Tests;
 
@@ -9,12 +10,14 @@ public class ProgramTests
     [Fact]
     public void ArgumentsSetTheOptions()
     {
-        ServerOptions options = Program.ParseArguments(["--port", "0", "--data-dir", "d", "--content", "c", "--address", "0.0.0.0", "--tick-seconds", "0.5"]);
-        Assert.Equal((0, "d", "c", IPAddress.Any, TimeSpan.FromSeconds(0.5)),
-            (options.Port, options.DataDir, options.ContentDir, options.Address, options.TickInterval));
+        var parsed = Program.ParseArguments(["--port", "0", "--data-dir", "d", "--content", "c", "--address", "0.0.0.0", "--tick-seconds", "0.5", "--log-level", "debug"]);
+        (ServerOptions options, LogLevel level) = parsed.Options;
+        Assert.Equal((0, "d", "c", IPAddress.Any, TimeSpan.FromSeconds(0.5), LogLevel.Debug),
+            (options.Port, options.DataDir, options.ContentDir, options.Address, options.TickInterval, level));
 
-        ServerOptions defaults = Program.ParseArguments(["--data-dir", "d"]);
-        Assert.Equal((Limits.DefaultPort, IPAddress.Loopback, TimeSpan.FromMinutes(1)), (defaults.Port, defaults.Address, defaults.TickInterval));
+        (ServerOptions defaults, LogLevel usual) = Program.ParseArguments(["--data-dir", "d"]).Options;
+        Assert.Equal((Limits.DefaultPort, IPAddress.Loopback, TimeSpan.FromMinutes(1), LogLevel.Information),
+            (defaults.Port, defaults.Address, defaults.TickInterval, usual));
     }
 
     [Theory]
@@ -24,9 +27,26 @@ public class ProgramTests
     [InlineData("--data-dir d --port -1")]
     [InlineData("--data-dir d --address localhost:1")]
     [InlineData("--data-dir d --tick-seconds soon")]
+    [InlineData("--data-dir d --log-level loud")]
     [InlineData("--data-dir d --verbose")]
-    public void BadArgumentsAreRefused(string line) =>
-        Assert.Throws<ArgumentException>(() => Program.ParseArguments(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+    public void ABadCommandLinePrintsOneLineAndExitsWithTwo(string line)
+    {
+        var error = new StringWriter();
+        var parsed = Program.ParseArguments(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), TextWriter.Null, error);
+        Assert.Equal(2, parsed.ExitCode);
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void HelpListsEveryOption()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.ParseArguments(["--help"], output, TextWriter.Null).ExitCode);
+        foreach (var option in new[] { "--data-dir", "--port", "--content", "--address", "--tick-seconds", "--log-level" })
+        {
+            Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
+        }
+    }
 
     [Fact]
     public async Task ATakenPortIsOneLineNamingIt()
@@ -35,14 +55,13 @@ public class ProgramTests
         taken.Start();
         try
         {
-            int port = ((IPEndPoint)taken.LocalEndpoint).Port;
-            ServerOptions options = Program.ParseArguments(["--data-dir", TestServer.NewTempDir(), "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-            options.Log = _ => { };
+            string port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            ServerOptions options = Program.ParseArguments(["--data-dir", TestServer.NewTempDir(), "--port", port], TextWriter.Null, TextWriter.Null).Options.Options;
             await using var server = new GameServer(options);
             var error = new StringWriter();
             Assert.False(Program.TryStart(server, options, error));
             string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains(port.ToString(System.Globalization.CultureInfo.InvariantCulture), line, StringComparison.Ordinal);
+            Assert.Contains(port, line, StringComparison.Ordinal);
         }
         finally
         {

@@ -19,7 +19,6 @@ public class ReplyPolicyTests
         { "battle report", 3, 0, new BattleToServers { Lv = 1 }.ToByteArray(), (3, 1) },
         { "task acceptance", 5, 1, Ints(0).ToByteArray(), (5, 0) },
         { "mail claim beyond the mailbox", 6, 1, [200], (6, 1) },
-        { "world-boss ranking", 9, 4, [], (7, -1) },
         { "map event report", 10, 0, new Int32ArrayList().ToByteArray(), (7, -1) },
         { "season claim", 12, 0, Ints(0).ToByteArray(), (7, -1) },
         { "crafted item", 13, 0, new ShopItemData().ToByteArray(), (7, -1) },

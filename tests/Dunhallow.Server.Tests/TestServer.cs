@@ -1,3 +1,4 @@
+using Dunhallow.Server.Hosting;
 using System.Collections.Concurrent;
 using System.Net.Sockets;
 using Dunhallow.Proto;
@@ -35,7 +36,7 @@ public sealed class TestServer : IAsyncDisposable
             ClockStart = ClockStart,
             Tables = tables,
             Sizes = Sizes,
-            Log = LogLines.Enqueue,
+            Logger = new LineLogger(LogLines.Enqueue),
             BeforeRecordRename = beforeRename,
             Verifier = verifier,
             Time = Time,
@@ -77,7 +78,6 @@ public sealed class TestServer : IAsyncDisposable
             ClockStart = ClockStart,
             Tables = SampleTables(),
             Sizes = Sizes,
-            Log = _ => { },
         });
         server.Start();
         return server;

@@ -31,6 +31,7 @@ public sealed class CraftingWindowTests : IDisposable
         public string Key = "";
         public Func<SceneObject, IEnumerator> Scenario = null!;
         public SceneObject? Screen;
+        public bool Done;
 
         protected override void Start() => StartRoutine(Run());
 
@@ -47,6 +48,7 @@ public sealed class CraftingWindowTests : IDisposable
             Screen = Scene.Instantiate(load.Result!, M.LoadCanvasTra);
             yield return null;
             yield return Scenario(Screen);
+            Done = true;
         }
     }
 
@@ -77,13 +79,15 @@ public sealed class CraftingWindowTests : IDisposable
 
     private static AppProcess.Picture Run(string shot, int frames, string key, Func<SceneObject, IEnumerator> scenario, out Boot boot)
     {
-        using (var host = new WindowHost(new ContentAssetStore(ContentRoot()), new FrameClock(1f / 60f), new GameRandom(5), AudioSystem.Silent)
+        var store = new ContentAssetStore(ContentRoot());
+        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(5), AudioSystem.Silent)
         {
             FramesToRun = frames,
             ScreenshotPath = shot,
         })
         {
-            boot = Build(host.Scene, key, scenario);
+            var b = boot = Build(host.Scene, key, scenario);
+            host.Until = () => b.Done && store.InFlight == 0;
             host.Run();
         }
         return AppProcess.Picture.Load(shot);
@@ -150,8 +154,11 @@ public sealed class CraftingWindowTests : IDisposable
             for (int i = 0; i < 62; i++)
                 yield return null;
             work.MasterSkillBTN(Manage.Instance.MasterList[0].Skills[0]);
+            while (work.Game.pubCD > 0f)
+                yield return null;
+            yield return null;
         }
-        var p = Run(Path.Combine(folder, "forge.png"), 400, "WorkUI.castwork", Play, out var boot);
+        var p = Run(Path.Combine(folder, "forge.png"), 1, "WorkUI.castwork", Play, out var boot);
 
         var work = boot.Screen!.GetComponent<WorkUI>()!;
         Assert.Equal("体力：80/100", work.PowerTxt!.Value);

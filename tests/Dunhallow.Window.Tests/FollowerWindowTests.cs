@@ -36,7 +36,7 @@ public sealed class FollowerWindowTests : IDisposable
         var shot = Path.Combine(_folder, name + ".png");
 
         var run = AppProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", shot, "--input", script, "--data-dir", data]);
+            "--screenshot", shot, "--input", script, "--data-dir", data, "--log-level", "debug"]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-followers-" + name + ".png"), overwrite: true);
@@ -68,6 +68,7 @@ public sealed class FollowerWindowTests : IDisposable
     {
         var (p, log) = Run("sheet", 1300, $"1000 tap {RosterButtonTap}", $"1060 tap {RosterButtonTap}", $"1160 tap {FirstCardTap}", $"1200 tap {LevelUpTap}");
 
+        // The server's line for each request is a Debug line.
         Assert.Contains(" 收到 1,0", log);
         Assert.Contains("接收信息1,0", log);
         // Title "战士　Lv:2" in gold at the top, the attribute lines in white on the right.
@@ -87,7 +88,8 @@ public sealed class FollowerWindowTests : IDisposable
         Assert.DoesNotContain("场景未找到", log);
         Assert.True(p.Count(new Rectangle(55, 25, 80, 45), White) > 150, "the title 队伍 is not drawn");
         // Slot 0 holds the lineup's follower (portrait and names); slots 1 to 5 are empty cards ("空" on black frames).
-        Assert.True(p.Count(new Rectangle(230, 70, 90, 90), c => c.B > 120) > 1500, "slot 0 has no portrait");
+        // A portrait fills its cell with colour, whatever the follower's class colour is; an empty card is dark.
+        Assert.True(p.Count(new Rectangle(230, 70, 90, 90), c => Math.Max(c.R, Math.Max(c.G, c.B)) > 120) > 1500, "slot 0 has no portrait");
         for (int i = 1; i < 6; i++)
         {
             int centre = 640 + (int)((i - 2.5f) * 220 * 2f / 3f);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 
 namespace Dunhallow.Window.Tests;
 
@@ -41,6 +42,45 @@ internal static class Isolated
             Assert.Fail($"{name} did not finish in its own process:\n{output.Result}{errors.Result}");
         }
         Assert.True(child.ExitCode == 0, $"{name} failed in its own process (exit {child.ExitCode}):\n{output.Result}{errors.Result}");
+        switch (Outcome(output.Result))
+        {
+            case ChildOutcome.NoTest:
+                Assert.Skip($"{name} matched no test in its own process.");
+                break;
+            case ChildOutcome.Skipped:
+                Assert.Skip($"{name} was skipped in its own process:\n{output.Result}");
+                break;
+            case ChildOutcome.Unknown:
+                Assert.Fail($"{name}: its own process printed no test summary:\n{output.Result}{errors.Result}");
+                break;
+        }
         return false;
     }
+
+    /// <summary>What a child run's summary line ("Total: 1, Errors: 0, Failed: 0, Skipped: 0, ...") says it did.</summary>
+    internal static ChildOutcome Outcome(string output)
+    {
+        string plain = Regex.Replace(output, @"\x1b\[[0-9;]*m", "");
+        var total = Regex.Match(plain, @"Total: (\d+)");
+        if (!total.Success)
+        {
+            return ChildOutcome.Unknown;
+        }
+        if (total.Groups[1].Value == "0")
+        {
+            return ChildOutcome.NoTest;
+        }
+        var skipped = Regex.Match(plain, @"Skipped: (\d+)");
+        var notRun = Regex.Match(plain, @"Not Run: (\d+)");
+        bool none(Match m) => !m.Success || m.Groups[1].Value == "0";
+        return none(skipped) && none(notRun) ? ChildOutcome.Ran : ChildOutcome.Skipped;
+    }
+}
+
+public enum ChildOutcome
+{
+    Ran,
+    Skipped,
+    NoTest,
+    Unknown,
 }

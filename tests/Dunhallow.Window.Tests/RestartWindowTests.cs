@@ -23,7 +23,8 @@ public sealed class RestartWindowTests : IDisposable
 
         foreach (var script in new[] { first, second })
         {
-            var run = AppProcess.Run(["--frames", "600", "--input", script, "--data-dir", data]);
+            // The per-request lines that name the player are Debug lines.
+            var run = AppProcess.Run(["--frames", "600", "--input", script, "--data-dir", data, "--log-level", "debug"]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         }
 

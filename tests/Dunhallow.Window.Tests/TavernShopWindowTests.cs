@@ -4,6 +4,7 @@ using Dunhallow.Engine;
 using Dunhallow.Engine.Hosting;
 using Dunhallow.Engine.UI;
 using Dunhallow.Game;
+using Dunhallow.Proto;
 using Google.Protobuf;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
@@ -45,8 +46,8 @@ public sealed class TavernShopWindowTests : IDisposable
             {
                 // There is no server: the failed send's drop notice is dropped and the reply handed in.
                 screen.GetComponent<ShopUI>()!.BeginSet(Page.Id);
-                Manage.ToDoList.Clear();
-                M.HandleServerMessage(new Put { Type = 11, ID = 0, Content = Page.ToByteString() }.ToByteArray());
+                M.ToDoList.Clear();
+                M.HandleServerMessage(Messages.ShopPageReply.Put(Page).ToByteArray());
             }
         }
     }

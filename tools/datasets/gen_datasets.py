@@ -1,13 +1,30 @@
 #!/usr/bin/env python3
 """Writes the sample JSON data sets of the content pack (content/...).
 
-Run from the repository root:  python3 tools/datasets/gen_datasets.py
+Run from the repository root:  python3 tools/datasets/gen_datasets.py  (or tools/build_content.py for the whole pack)
 The output is committed; the game never runs this script.
+
+Intended curve of the first hour (a content check test fights the first of these with the first-run lineup):
+- The new player has one follower, 艾伦 at level 1, in the lineup, wearing the starter kit that the server's first-run
+  record gives (an iron sword and a breastplate of item level 3): about 87 health and 8 damage a strike. Followers
+  gain levels for gold, not from battles; the tavern and the shop add followers.
+- An enemy's numbers grow with its level and its strength class (0 plain, 1 elite: 5 x health and 3 x attack,
+  2 challenge: far beyond the first hour); at the low levels one level also doubles its speed. So the first hour
+  keeps strength class 0 and levels 1 to 2:
+  - map 0 Dunhallow (level 1): hares (level 1) on the farm for main-line stage 3; lone forest wolves (level 1, a
+    few at 2) at the estate's spawn point; the guard's "迎战": two level-1 wolves; skeletons at night (class 2)
+    are the first enemy a new player should run from;
+  - the first dungeon 狼穴 (levels 1, 4, 8 by difficulty): level 1 holds lone wolves and the wolf king 狼王 alone
+    as its guardian, a close win; at level 8 the wolf king beats a new lineup;
+  - the main line's first stages follow that road: the steward at the hall, five pieces of wood (he builds the
+    storehouse), three hares, three herbs, three wolves, the wolf king in 狼穴, then the road to 星光平原;
+  - map 1 星光平原 (level 5) and the wolf lair's higher levels want a few levels and followers; map 2 幽暗森林
+    (level 15) and map 3 荒芜之地 (level 30) come after the first hour.
 """
 import json
 import os
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content")
+ROOT = os.environ.get("DUNHALLOW_CONTENT_ROOT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content")
 DS = "Assets/GameData/DataSet"
 
 
@@ -247,10 +264,11 @@ enemies = [
     en(9, "暗影领主", att=200, hp=250, sk=[14, 2, 10, 12], kbt=90, wy=1),
 ]
 FILLER = ["哥布林", "食人魔", "石像鬼", "沼泽蛙", "火元素", "冰元素", "雷鸟", "幽灵", "僵尸", "蝙蝠"]
+FILLER_PICTURE = 200  # one picture per filler kind: 200 + its index in FILLER
 while len(enemies) < 110:
     i = len(enemies)
     enemies.append(en(i, "%s·%d" % (FILLER[i % len(FILLER)], i), att=80 + i % 50, hp=80 + i % 70,
-                      imgid=(i % 10) or 1, sk=[i % 4, 0]))
+                      imgid=FILLER_PICTURE + i % len(FILLER), sk=[i % 4, 0]))
 enemies.append(en(110, "远古巨龙", att=250, hp=255, spd=80, sk=[2, 8, 10], kbt=180))       # world boss
 while len(enemies) < 118:
     i = len(enemies)
@@ -264,7 +282,7 @@ write(DS + "/Enemys.json", {"allenemys": enemies})
 
 # ---------------------------------------------------------------- dungeons
 fbs = [
-    {"id": 0, "mapid": 1, "x": 120, "y": -80, "nme": "狼穴", "cjs": 0, "lvs": [5, 10, 20], "eid": [1, 2], "reid": []},
+    {"id": 0, "mapid": 1, "x": 120, "y": -80, "nme": "狼穴", "cjs": 0, "lvs": [1, 4, 8], "eid": [1, 2], "reid": []},
     {"id": 1, "mapid": 2, "x": 300, "y": 150, "nme": "蛛巢", "cjs": 0, "lvs": [15, 25], "eid": [5], "reid": []},
     {"id": 2, "mapid": 2, "x": -200, "y": 40, "nme": "暗影神殿", "cjs": 0, "lvs": [20, 30], "eid": [6, 9], "reid": [9]},
     {"id": 3, "mapid": 3, "x": 0, "y": 0, "nme": "巨人要塞", "cjs": 0, "lvs": [30], "eid": [7], "reid": []},
@@ -420,10 +438,16 @@ def task(id, nme, zx, stages):
                            "trd": [{"type": 0, "id": 0, "v": 100}], "cted": []}]}
 
 
+# The first hour of the main line: the steward, the first gathering and building, the first fights, the first
+# dungeon's guardian, then the road to the next map.
 main_stages = [
     {"ms": "去议事厅看看还有什么人。", "items": [ti("前往议事厅", 7, 0, 1)]},
     {"ms": "收集一些木材修缮房屋。", "items": [ti("木材", 1, 1, 5)]},
     {"ms": "击败骚扰农田的野兔。", "items": [ti("野兔", 2, 0, 3)]},
+    {"ms": "采些草药备用。", "items": [ti("草药", 1, 5, 3)]},
+    {"ms": "赶走庄园附近的森林狼。", "items": [ti("森林狼", 2, 1, 3)]},
+    {"ms": "深入狼穴，击败狼王。", "items": [ti("狼王", 2, 2, 1)]},
+    {"ms": "前往星光平原。", "items": [ti("前往星光平原", 7, 1, 1)]},
 ]
 stage_kinds = [
     (1, 5, 3, "草药"), (2, 1, 5, "森林狼"), (7, 1, 1, "前往星光平原"), (3, 0, 10, "等待时间流逝"),
@@ -505,7 +529,7 @@ map0 = {
             sub("守卫队长", "你打听狼群？它们在星光平原东边游荡。", [jud(1, 1, 1, 1)],
                 [cho("多谢", res(1, 1, 0, 1, 1))]),
             sub("守卫队长", "前方有狼群出没！", [],
-                [cho("迎战", res(2, 3, 1, 1, 0, 1, 1)), cho("测试实力", res(4, 0, 1, 3, 50)), cho("离开", res(8))]),
+                [cho("迎战", res(2, 1, 5, 0, 0, 1, 1)), cho("测试实力", res(4, 0, 1, 3, 50)), cho("离开", res(8))]),
         ]},
         {"ID": 5, "SubList": [
             sub("附魔师艾琳", "这里的机关还能用。", [],
@@ -514,7 +538,7 @@ map0 = {
         ]},
     ],
     "moreevents": [
-        sub("守卫队长", "你们的实力足以应对。", [], [cho("出发", res(2, 5, 1, 2, -1, 2)), cho("再想想", res(4, 1))]),
+        sub("守卫队长", "你们的实力足以应对。", [], [cho("出发", res(2, 5, 4, 2, -1, 2)), cho("再想想", res(4, 1))]),
         sub("守卫队长", "你们还需要更多历练。", [], [cho("离开", res(8))]),
         # 2, 3: the dungeon gate's condition (field event kind 13): all switches on, or one still off.
         sub("石门", "石门缓缓打开了。", [], [cho("进入", res(8))]),
@@ -530,7 +554,7 @@ map1 = {
             sub("旅人", "这里是星光平原。", [], [cho("继续前进"), cho("离开", res(8))]),
         ]},
         {"ID": 1, "SubList": [
-            sub("猎人", "黄昏时狼最活跃，要一起去吗？", [jud(3, 0, 2)], [cho("狩猎", res(2, 5, 1, 0, -1, 1, 1)), cho("离开", res(8))]),
+            sub("猎人", "黄昏时狼最活跃，要一起去吗？", [jud(3, 0, 2)], [cho("狩猎", res(2, 5, 5, 0, -1, 1, 1)), cho("离开", res(8))]),
             sub("猎人", "天亮了再来吧。", [], []),
         ]},
         {"ID": 2, "SubList": [

@@ -1,66 +1,50 @@
-using System.Globalization;
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Dunhallow.Engine;
 
-/// <summary>Level of a log line.</summary>
-public enum LogLevel
-{
-    Info,
-    Error,
-}
-
 /// <summary>
-/// The engine log: thread-safe, two levels (<see cref="Info"/>, <see cref="Error"/>), written to the console and,
-/// once <see cref="OpenFile"/> has been called, to a file (the host opens one in the data folder).
-/// Tests observe lines with <see cref="Capture"/>, which sees only the lines written by the current async flow,
-/// so parallel tests do not see each other's lines.
+/// The game's log lines, written through <c>Microsoft.Extensions.Logging</c>. The running program builds the
+/// logger factory (console and file), installs it with <see cref="Use"/> and disposes it on every exit path;
+/// without one, lines reach only the open captures. A line's category is its subsystem, taken from the folder
+/// (and partial-file room) of the calling source file: "Dunhallow.Game.Battle", "Dunhallow.Game.Manage.Link",
+/// "Dunhallow.Engine.Assets". Messages are written as they are, never read as templates.
+/// Tests observe lines with <see cref="Capture"/>, which sees only the lines written by the current async
+/// flow, so parallel tests do not see each other's lines.
 /// </summary>
 public static class Log
 {
-    private static readonly Lock Gate = new();
     private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
-    private static StreamWriter? _file;
+    private static readonly ConcurrentDictionary<string, ILogger> ByFile = new(StringComparer.Ordinal);
+    private static ILoggerFactory _factory = NullLoggerFactory.Instance;
 
-    /// <summary>When false nothing is written to the console (tests and benchmarks turn it off).</summary>
-    public static bool ConsoleEnabled { get; set; } = true;
-
-    /// <summary>Raised for every line, on the writing thread, after it was written.</summary>
-    public static event Action<LogLevel, string>? Written;
-
-    public static void Info(string message) => Write(LogLevel.Info, message);
-
-    public static void Error(string message) => Write(LogLevel.Error, message);
-
-    public static void Error(string message, Exception exception) =>
-        Write(LogLevel.Error, message + Environment.NewLine + exception);
-
-    /// <summary>Appends every further line to <paramref name="path"/> (created with its folder when missing).</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Sends every further line to <paramref name="factory"/> until the returned scope is disposed, which puts
+    /// back the previous factory. The caller owns the factory and disposes it after the scope.
+    /// </summary>
+    public static IDisposable Use(ILoggerFactory factory)
     {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-        {
-            AutoFlush = true,
-        };
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = writer;
-        }
+        ArgumentNullException.ThrowIfNull(factory);
+        var previous = Interlocked.Exchange(ref _factory, factory);
+        ByFile.Clear();
+        return new Restore(previous);
     }
 
-    public static void CloseFile()
-    {
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
-    }
+    /// <summary>The logger of a category, from the installed factory.</summary>
+    public static ILogger For(string category) => _factory.CreateLogger(category);
+
+    public static void Debug(string message, [CallerFilePath] string file = "") => Write(LogLevel.Debug, message, null, file);
+
+    public static void Info(string message, [CallerFilePath] string file = "") => Write(LogLevel.Information, message, null, file);
+
+    public static void Warn(string message, [CallerFilePath] string file = "") => Write(LogLevel.Warning, message, null, file);
+
+    public static void Error(string message, [CallerFilePath] string file = "") => Write(LogLevel.Error, message, null, file);
+
+    public static void Error(string message, Exception exception, [CallerFilePath] string file = "") =>
+        Write(LogLevel.Error, message, exception, file);
 
     /// <summary>Collects the lines written by the current async flow until disposed.</summary>
     public static LogCapture Capture()
@@ -78,20 +62,50 @@ public static class Log
         }
     }
 
-    private static void Write(LogLevel level, string message)
+    /// <summary>
+    /// The category of a source file: its project, then its folders below the project (without "Script"),
+    /// then the room of a partial file ("Manage.Link.cs" gives "Manage.Link").
+    /// </summary>
+    public static string CategoryOf(string file)
     {
-        var line = string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{(level == LogLevel.Error ? "ERROR" : "INFO")}] {message}");
-        CurrentCapture.Value?.Add(level, message);
-        lock (Gate)
+        var parts = file.Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries);
+        int project = Array.FindLastIndex(parts, p => p.StartsWith("Dunhallow.", StringComparison.Ordinal) && !p.EndsWith(".cs", StringComparison.Ordinal));
+        if (project < 0 || project == parts.Length - 1)
         {
-            if (ConsoleEnabled)
-            {
-                (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
-            }
-            _file?.WriteLine(line);
+            return "Dunhallow";
         }
-        Written?.Invoke(level, message);
+        var names = new List<string> { parts[project] };
+        names.AddRange(parts[(project + 1)..^1].Where(p => p != "Script"));
+        var fileName = Path.GetFileNameWithoutExtension(parts[^1]);
+        if (fileName.Contains('.', StringComparison.Ordinal))
+        {
+            names.Add(fileName);
+        }
+        return string.Join('.', names);
+    }
+
+    private static void Write(LogLevel level, string message, Exception? exception, string file)
+    {
+        CurrentCapture.Value?.Add(level, exception is null ? message : message + Environment.NewLine + exception);
+        var logger = ByFile.GetOrAdd(file, static f => _factory.CreateLogger(CategoryOf(f)));
+        if (logger.IsEnabled(level))
+        {
+            logger.Log(level, default, message, exception, static (m, _) => m);
+        }
+    }
+
+    private sealed class Restore(ILoggerFactory previous) : IDisposable
+    {
+        private int _done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _done, 1) == 0)
+            {
+                Interlocked.Exchange(ref _factory, previous);
+                ByFile.Clear();
+            }
+        }
     }
 }
 
@@ -118,7 +132,7 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
-    public IEnumerable<string> Infos => Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Message);
+    public IEnumerable<string> Infos => Lines.Where(l => l.Level == LogLevel.Information).Select(l => l.Message);
 
     internal void Add(LogLevel level, string message)
     {

@@ -35,7 +35,16 @@ public sealed class WindowHost : HostBase, IDisposable
     /// <summary>Close after this many frames (0: run until the window is closed).</summary>
     public int FramesToRun { get; set; }
 
-    /// <summary>PNG file written with the window's content after <see cref="FramesToRun"/> frames.</summary>
+    /// <summary>
+    /// With <see cref="FramesToRun"/>: after that many frames the run goes on until this holds (at most
+    /// <see cref="MaxHoldFrames"/> frames more), so that a picture is taken once what it shows has arrived.
+    /// </summary>
+    public Func<bool>? Until { get; set; }
+
+    /// <summary>The most frames that <see cref="Until"/> may add to a run.</summary>
+    public const int MaxHoldFrames = 3600;
+
+    /// <summary>PNG file written with the window's content at the end of a run of <see cref="FramesToRun"/> frames.</summary>
     public string? ScreenshotPath { get; set; }
 
     /// <summary>Close the window when Escape is pressed.</summary>
@@ -61,6 +70,7 @@ public sealed class WindowHost : HostBase, IDisposable
         private readonly GraphicsDeviceManager _graphics;
         private Renderer2D? _renderer;
         private long _updates;
+        private bool _finished;
         private int? _wheel;
 
         public EngineGame(WindowHost host, int width, int height, string title)
@@ -101,7 +111,7 @@ public sealed class WindowHost : HostBase, IDisposable
             var clock = _host.Clock;
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, clock.TargetFrameRate));
             InactiveSleepTime = clock.RunInBackground ? TimeSpan.Zero : TimeSpan.FromMilliseconds(20);
-            if (_host.FramesToRun > 0 && _updates >= _host.FramesToRun)
+            if (_finished)
             {
                 return;
             }
@@ -119,6 +129,11 @@ public sealed class WindowHost : HostBase, IDisposable
             _host.Scene.Screen.Height = pp.BackBufferHeight;
             _host.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
             _updates++;
+            if (_host.FramesToRun > 0 && _updates >= _host.FramesToRun
+                && (_host.Until is null || _updates >= _host.FramesToRun + MaxHoldFrames || _host.Until()))
+            {
+                _finished = true;
+            }
             if (_host.ExitOnEscape && _host.Input.GetKeyDown(Keys.Escape))
             {
                 Exit();
@@ -129,7 +144,7 @@ public sealed class WindowHost : HostBase, IDisposable
         {
             _renderer!.Draw(_host.Scene);
             _host.AfterDraw?.Invoke(GraphicsDevice, _renderer.Batch);
-            if (_host.FramesToRun > 0 && _updates >= _host.FramesToRun)
+            if (_finished)
             {
                 if (_host.ScreenshotPath != null)
                 {

@@ -8,8 +8,6 @@ namespace Dunhallow.Engine;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    private static long _order;
-
     /// <summary>Shape offset in the object's local space.</summary>
     public Vector2 Offset { get; set; }
 
@@ -19,7 +17,7 @@ public abstract class Collider2D : Component
     {
         if (Order == 0)
         {
-            Order = Interlocked.Increment(ref _order);
+            Order = Scene.Physics.NextOrder();
         }
         Scene.Physics.Add(this);
     }

@@ -27,6 +27,11 @@ public sealed class Physics2D
 
     public int ColliderCount => _colliders.Count;
 
+    private long _order;
+
+    /// <summary>The next collider's place in the stable query order of this scene.</summary>
+    internal long NextOrder() => Interlocked.Increment(ref _order);
+
     internal void Add(Collider2D c)
     {
         if (_colliders.Contains(c))

@@ -33,6 +33,12 @@ public sealed class Text : Graphic
 
     public bool RichText { get; set; } = true;
 
+    /// <summary>Colour of a drop shadow drawn under the glyphs; none while its alpha is 0.</summary>
+    public Color ShadowColor { get; set; } = Color.Transparent;
+
+    /// <summary>Offset of the drop shadow in canvas units (x right, y down).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(2, 2);
+
     /// <summary>The font chain; the shared one when null.</summary>
     public FontChain? Fonts { get; set; }
 
@@ -85,6 +91,15 @@ public sealed class Text : Graphic
 
         var layout = Layout(rect.Size, context.Scale);
         var topLeft = context.ToScreen(new Vector2(rect.X, rect.Top));
+        if (ShadowColor.A > 0)
+        {
+            var offset = ShadowOffset * context.Scale;
+            foreach (var run in layout.Runs)
+            {
+                var at = topLeft + (run.Position * context.Scale) + offset;
+                chain.Draw(context.Batch, run.Text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), run.Size * context.Scale, DrawColor(ShadowColor, alpha));
+            }
+        }
         foreach (var run in layout.Runs)
         {
             var at = topLeft + (run.Position * context.Scale);

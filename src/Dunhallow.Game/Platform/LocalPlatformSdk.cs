@@ -22,10 +22,10 @@ public sealed class LocalPlatformSdk : IPlatformSdk
     private bool initialised;
 
     /// <param name="tokens">Where session tokens are issued; the process's shared ones by default.</param>
-    public LocalPlatformSdk(string dataFolder, LocalSessionTokens? tokens = null)
+    public LocalPlatformSdk(string dataFolder, LocalSessionTokens tokens)
     {
         accountPath = dataFolder + AccountFileName;
-        this.tokens = tokens ?? LocalSessionTokens.Shared;
+        this.tokens = tokens;
     }
 
     public void Init(PlatformOptions options, ComplianceOptions complianceOptions)

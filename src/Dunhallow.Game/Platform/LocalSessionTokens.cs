@@ -18,9 +18,6 @@ public sealed class LocalSessionTokens
     private readonly Lock gate = new();
     private readonly List<Issued> issued = [];
 
-    /// <summary>The tokens of the process: what <see cref="LocalPlatformSdk"/> issues by default.</summary>
-    public static LocalSessionTokens Shared { get; } = new();
-
     /// <summary>A fresh token of the account <paramref name="unionId"/>, valid until revoked.</summary>
     /// <param name="macKey">The MAC key (the account's secret); null makes a random one for this session.</param>
     public PlatformAccessToken Issue(string unionId, string? macKey = null)

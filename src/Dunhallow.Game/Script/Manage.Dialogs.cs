@@ -99,7 +99,10 @@ public partial class Manage
         ConfirmText = s;
         Log.Info("对话框：" + s);
         if (ConfirmObj is { ChildCount: > 0 } d && d.GetChild(0).GetComponent<Text>() is { } message)
+        {
             message.Value = s;
+            DialogFit.Fit(d, message);
+        }
         SetActive(ConfirmObj, true);
     }
 
@@ -130,7 +133,14 @@ public partial class Manage
         if (SpeakObj is null)
             return;
         SpeakObj.SetActive(true);
-        SpeakObj.GetComponent<Tip_Speak>()?.BeginSet(s, nme, EventParms);
+        var box = SpeakObj.GetComponent<Tip_Speak>();
+        if (box?.SpeakText is { } line)
+        {
+            // The box is sized for the whole line before it is typed out.
+            line.Value = s;
+            DialogFit.Fit(SpeakObj, line, keepBottom: true);
+        }
+        box?.BeginSet(s, nme, EventParms);
     }
 
     /// <summary>Shows a panel group: visible, interactable, blocking pointer rays.</summary>

@@ -12,7 +12,9 @@ namespace Dunhallow.Game;
 
 // The link to the game server: one TCP connection, frames of a 4-byte little-endian length and one
 // serialised Put. Threads: the connect attempt and the receive loop run on workers; they only connect,
-// read, cut frames, queue actions on ToDoList and run the drop handling. Everything else is main thread.
+// read, cut frames, queue actions on this manager's ToDoList and run the drop handling. Everything else is
+// main thread. The receive thread of a connection ends when its link drops; the manager's end drops the
+// link and joins that thread.
 public partial class Manage
 {
     /// <summary>Reply code set by the drop handling for a request that was still waiting.</summary>
@@ -53,8 +55,13 @@ public partial class Manage
     /// <summary>Where the game server is and the client code; the app sets it before the start-up.</summary>
     public ClientSettings? LinkSettings;
 
-    /// <summary>Actions to run on the main thread, in order; the receive loop and the drop handling fill it.</summary>
-    public static ConcurrentQueue<Action> ToDoList = new();
+    /// <summary>Actions to run on this manager's main thread, in order; its receive loop and drop handling fill it.</summary>
+    public readonly ConcurrentQueue<Action> ToDoList = new();
+
+    /// <summary>How long the manager's end waits for the receive thread to finish.</summary>
+    public static readonly TimeSpan ThreadStopWait = TimeSpan.FromSeconds(5);
+
+    private Thread? _reader;
 
     private readonly object _linkLock = new();
     private readonly object _sendLock = new();
@@ -156,6 +163,7 @@ public partial class Manage
                 var token = new LoginToken { Kid = kid ?? "", MacKey = mackey ?? "", ServerId = ServerID };
                 token.HashList.AddRange(hashs);
                 var reader = new Thread(() => ServerBegin(link)) { IsBackground = true, Name = "ServerBegin" };
+                Volatile.Write(ref _reader, reader);
                 reader.Start();
                 GetNet(Messages.Login.Put(token));
                 YinCang(PlanCG);
@@ -252,7 +260,8 @@ public partial class Manage
     /// <summary>
     /// Leaving the game (the window closes): once the game has started, the position is reported, and the link's
     /// sending side is shut after it, so the server handles the report before it sees the end of the connection.
-    /// The socket itself is closed with the process (closing it with unread data could reset the link first).
+    /// The socket is closed once the server has closed its side (closing it with unread data could reset the link
+    /// before the server has read the report).
     /// </summary>
     public void LeaveGame()
     {
@@ -287,6 +296,28 @@ public partial class Manage
         // A message may have run between the test and the reset.
         while (link.Queued > ReceiveQueueLimit / 2 && !link.Dropped && finding)
             link.Room.Wait(100);
+    }
+
+    /// <summary>
+    /// Ends the link's threads with this manager: the game is left (<see cref="LeaveGame"/>), the receive loop
+    /// stops, the socket closes (which ends a blocked read) and the receive thread and the keep-alive thread are
+    /// joined. A link that was left is closed only once its reader has ended, when the server has closed its side
+    /// after handling the last reports.
+    /// </summary>
+    private void StopLinkThreads()
+    {
+        LeaveGame();
+        finding = false;
+        online = false;
+        var link = Volatile.Read(ref _link);
+        if (link is not null && link.MarkDropped())
+            CloseQuietly(link.Socket);
+        RevConfig?.Stop();
+        var reader = Interlocked.Exchange(ref _reader, null);
+        if (reader is not null && reader != Thread.CurrentThread && !reader.Join(ThreadStopWait))
+            Log.Error("接收线程未能按时结束");
+        if (link is not null)
+            CloseQuietly(link.Socket);
     }
 
     /// <summary>The drop handling of the current connection.</summary>

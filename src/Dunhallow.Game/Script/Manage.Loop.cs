@@ -19,11 +19,16 @@ public partial class Manage : Component
     /// <summary>Seconds of play between two position reports.</summary>
     public const float PositionReportSeconds = 10f;
 
-    /// <summary>Wake-up: a fresh action queue; this is the manager of the running game.</summary>
+    /// <summary>Wake-up: this is the manager of the running game.</summary>
     protected override void Awake()
     {
-        ToDoList = new ConcurrentQueue<Action>();
         Instance = this;
+    }
+
+    /// <summary>The manager's end (its scene closes): the link's threads end with it.</summary>
+    protected override void OnDestroy()
+    {
+        StopLinkThreads();
     }
 
     protected override void Update()
@@ -43,7 +48,7 @@ public partial class Manage : Component
     }
 
     /// <summary>Runs every queued action; one that throws is logged and the drain goes on.</summary>
-    public static void DrainToDoList()
+    public void DrainToDoList()
     {
         while (ToDoList.TryDequeue(out var action))
         {

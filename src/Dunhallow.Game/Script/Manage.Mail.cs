@@ -13,13 +13,4 @@ public partial class Manage
         netjg = 4;
         GetNet(Messages.MailOpen.Put());
     }
-
-    /// <summary>The mailbox from the field's extra buttons: takes the screen lock first.</summary>
-    public void OpenEmailFromField()
-    {
-        if (player_state != 0)
-            return;
-        player_state = 1;
-        OpenEmail();
-    }
 }

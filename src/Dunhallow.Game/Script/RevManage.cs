@@ -60,10 +60,23 @@ public class RevManage
         _m = m;
         _sdk = sdk;
         _settings = settings;
+        Sleep = span => _stopped.Wait(span);
     }
 
-    /// <summary>How the keep-alive thread waits between sends; tests step it.</summary>
-    public Action<TimeSpan> Sleep { get; set; } = Thread.Sleep;
+    /// <summary>Ends the keep-alive thread and waits for it (the manager's end).</summary>
+    public void Stop()
+    {
+        gg = false;
+        _stopped.Set();
+        var thread = GGThread;
+        if (thread is not null && thread != Thread.CurrentThread && !thread.Join(Manage.ThreadStopWait))
+            Log.Error("保活线程未能按时结束");
+    }
+
+    private readonly ManualResetEventSlim _stopped = new();
+
+    /// <summary>How the keep-alive thread waits between sends (cut short by <see cref="Stop"/>); tests step it.</summary>
+    public Action<TimeSpan> Sleep { get; set; }
 
     /// <summary>The keep-alive thread started last; null before the first video.</summary>
     public Thread? GGThread { get; private set; }
@@ -147,6 +160,7 @@ public class RevManage
         if (!gg)
         {
             gg = true;
+            _stopped.Reset();
             GGThread = new Thread(GGStar) { IsBackground = true, Name = "GGStar" };
             GGThread.Start();
         }

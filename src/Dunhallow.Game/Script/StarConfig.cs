@@ -8,14 +8,11 @@ namespace Dunhallow.Game;
 /// <summary>
 /// The start scene: privacy consent, platform login, the compliance check, then the load of the main
 /// scene and the hand-over to <see cref="Manage.BeginStart"/>.
-/// <para>Objects it expects under its own object (bound once, in <see cref="Bind"/>):</para>
-/// <list type="bullet">
-/// <item>"A": the start panel, hidden when the compliance check passes;
-/// "A/Lable" (text) the status line; "A/BeginBTN" (button) the start button;
-/// "A/IsOk" the consent tick; "A/OutBTN" (button) withdraws the consent.</item>
-/// <item>"YSZC": the privacy policy panel, with the buttons "YSZC/IsOkBTN" (agree) and "YSZC/IsNoBTN" (disagree).</item>
-/// <item>"B": the loading panel shown when the check passes, with the bar "B/JD" (image, fill amount).</item>
-/// </list>
+/// <para>Its template binds (all required): <see cref="A"/> the start panel, hidden when the compliance check
+/// passes, with the status line <see cref="Lable"/>, the start button <see cref="YSZCBTN"/> and the consent tick
+/// <see cref="IsOkObj"/>; <see cref="YSZC"/> the privacy policy panel; <see cref="B"/> the loading panel shown
+/// when the check passes, with the bar <see cref="JD"/>. The template's buttons call <see cref="BeginBTN"/>,
+/// <see cref="OutBTN"/> (withdraw the consent), <see cref="IsOkBTN"/> (agree) and <see cref="IsNoBTN"/> (disagree).</para>
 /// </summary>
 public class StarConfig : Component
 {
@@ -25,17 +22,17 @@ public class StarConfig : Component
     /// <summary>The main scene's template, loaded in place of the start scene.</summary>
     public const string MainSceneKey = "Assets/Scenes/Main.castwork";
 
-    public Image? JD;
+    public Image JD = null!;
     public string TapID = "";
     public string Kid = "";
     public string MacKey = "";
     public string TapName = "";
-    public SceneObject? A;
-    public SceneObject? B;
-    public SceneObject? IsOkObj;
-    public SceneObject? YSZC;
-    public SceneObject? YSZCBTN;
-    public Text? Lable;
+    public SceneObject A = null!;
+    public SceneObject B = null!;
+    public SceneObject IsOkObj = null!;
+    public SceneObject YSZC = null!;
+    public SceneObject YSZCBTN = null!;
+    public Text Lable = null!;
     public bool isok;
 
     /// <summary>The platform SDK; a local one over the data folder when the host gives none.</summary>
@@ -50,15 +47,14 @@ public class StarConfig : Component
     /// <summary>Where the game server is, handed to the manager; the defaults when the host gives none.</summary>
     public ClientSettings? LinkSettings;
 
-    private bool bound;
-
-    protected override void Awake() => Bind();
+    /// <summary>The login sessions of the local platform; the host shares them with the embedded server, which accepts only these.</summary>
+    public LocalSessionTokens SessionTokens = new();
 
     protected override void Start()
     {
         if (DataFolder.Length == 0)
             DataFolder = Engine.Hosting.DataFolder.Resolve().Path;
-        Sdk ??= new LocalPlatformSdk(DataFolder);
+        Sdk ??= new LocalPlatformSdk(DataFolder, SessionTokens);
         if (Settings is null)
         {
             try
@@ -72,36 +68,9 @@ public class StarConfig : Component
             }
         }
         isok = ReadConsent(DataFolder + ConsentFile);
-        IsOkObj?.SetActive(isok);
-        YSZCBTN?.SetActive(true);
-        YSZC?.SetActive(false);
-    }
-
-    /// <summary>Finds the scene objects by their paths; fields already set are kept.</summary>
-    public void Bind()
-    {
-        if (bound)
-            return;
-        bound = true;
-        var root = SceneObject;
-        A ??= root.Find("A");
-        B ??= root.Find("B");
-        Lable ??= root.Find("A/Lable")?.GetComponent<Text>();
-        YSZCBTN ??= root.Find("A/BeginBTN");
-        IsOkObj ??= root.Find("A/IsOk");
-        YSZC ??= root.Find("YSZC");
-        JD ??= root.Find("B/JD")?.GetComponent<Image>();
-        OnClick(YSZCBTN, BeginBTN);
-        OnClick(root.Find("A/OutBTN"), OutBTN);
-        OnClick(root.Find("YSZC/IsOkBTN"), IsOkBTN);
-        OnClick(root.Find("YSZC/IsNoBTN"), IsNoBTN);
-    }
-
-    /// <summary>Binds a button to its handler unless the template already calls one.</summary>
-    private static void OnClick(SceneObject? obj, Action handler)
-    {
-        if (obj?.GetComponent<Button>() is { } button && button.OnClick.PersistentCalls.Count == 0)
-            button.OnClick.AddListener(handler);
+        IsOkObj.SetActive(isok);
+        YSZCBTN.SetActive(true);
+        YSZC.SetActive(false);
     }
 
     /// <summary>Consent counts only when the file's whole text is "True".</summary>
@@ -124,33 +93,33 @@ public class StarConfig : Component
     {
         if (!isok)
         {
-            YSZC?.SetActive(true);
+            YSZC.SetActive(true);
             return;
         }
-        YSZCBTN?.SetActive(false);
+        YSZCBTN.SetActive(false);
         StartRoutine("Begin", Begin());
     }
 
     public void IsOkBTN()
     {
         isok = true;
-        IsOkObj?.SetActive(true);
-        YSZC?.SetActive(false);
+        IsOkObj.SetActive(true);
+        YSZC.SetActive(false);
         WriteConsent(true);
     }
 
     public void IsNoBTN()
     {
         isok = false;
-        IsOkObj?.SetActive(false);
-        YSZC?.SetActive(false);
+        IsOkObj.SetActive(false);
+        YSZC.SetActive(false);
         WriteConsent(false);
     }
 
     public void OutBTN()
     {
         isok = false;
-        IsOkObj?.SetActive(false);
+        IsOkObj.SetActive(false);
         WriteConsent(false);
         Sdk?.ExitCompliance();
         Sdk?.Logout();
@@ -162,8 +131,7 @@ public class StarConfig : Component
 
     private void Status(string text)
     {
-        if (Lable is not null)
-            Lable.Value = text;
+        Lable.Value = text;
     }
 
     /// <summary>Initialises the SDK and registers the compliance callback.</summary>
@@ -172,7 +140,7 @@ public class StarConfig : Component
         Status("开始初始化");
         try
         {
-            Sdk ??= new LocalPlatformSdk(DataFolder);
+            Sdk ??= new LocalPlatformSdk(DataFolder, SessionTokens);
             Sdk.Init((Settings ?? new PlatformSettings()).ToOptions(), PlatformSettings.Compliance);
             Sdk.RegisterComplianceCallback(OnCompliance);
             Status("初始化成功");
@@ -230,7 +198,7 @@ public class StarConfig : Component
             Log.Info("获取用户信息失败 " + (failure ?? "no account"));
             // Let the player try again instead of leaving the start screen without a way on.
             Status("获取用户信息失败");
-            YSZCBTN?.SetActive(true);
+            YSZCBTN.SetActive(true);
             yield break;
         }
         TapID = account.UnionId;
@@ -275,8 +243,8 @@ public class StarConfig : Component
 
     public void LoginOK()
     {
-        A?.SetActive(false);
-        B?.SetActive(true);
+        A.SetActive(false);
+        B.SetActive(true);
         StartRoutine("LoadAsyncScene", LoadAsyncScene());
     }
 
@@ -336,7 +304,6 @@ public class StarConfig : Component
 
     private void SetBar(float fill)
     {
-        if (JD is not null)
-            JD.FillAmount = fill;
+        JD.FillAmount = fill;
     }
 }

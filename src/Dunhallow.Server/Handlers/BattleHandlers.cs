@@ -204,7 +204,11 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
         }
     }
 
-    /// <summary>9/3 [damage, boss id]: the best damage is kept (at most the boss's health); achievement progress of kind 4.</summary>
+    /// <summary>
+    /// 9/3 [damage, boss id]: one of the day's world-boss fights (<c>Daily</c>[4], at most three a day, which the
+    /// client counts when the fight starts); the best damage is kept (at most the boss's health); achievement
+    /// progress of kind 4.
+    /// </summary>
     private void WorldBossDamage(RequestContext ctx)
     {
         var body = ctx.Body(Int32Array.Parser);
@@ -214,6 +218,9 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
         Check(d is >= 0 and <= Limits.WorldBossHealth, "damage out of range");
         Check(boss >= 0 && boss < book.Enemies.Count, "no such boss");
         var gd = ctx.Record.GD;
+        int fights = Records.WorldBossTries < gd.Daily.Count ? gd.Daily[Records.WorldBossTries] : 0;
+        Check(fights < EventRules.FightsPerDay, "no world-boss fight left today");
+        Records.SetGrowing(gd.Daily, Records.WorldBossTries, fights + 1);
         gd.Wb = Math.Max(gd.Wb, d);
         Progress(gd, Scope(gd), WorldBossKind, boss, 0, d, 0, null);
         ctx.MarkChanged();

@@ -69,5 +69,5 @@ public sealed class RequestContext
         }
     }
 
-    public void Log(string line) => Server.Log(Session.Describe() + " " + line);
+    public void Log(string line) => Server.Debug(Session.Describe() + " " + line);
 }

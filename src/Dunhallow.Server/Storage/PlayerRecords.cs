@@ -1,4 +1,5 @@
 using Dunhallow.Proto;
+using Dunhallow.Proto.Rules;
 using Dunhallow.Server.Handlers;
 using Dunhallow.Server.Tables;
 using TestGoogleProtoBuff;
@@ -42,11 +43,38 @@ public static class PlayerRecords
             record.RL.Rl[0].Base[0] = 1;
             record.RL.Rl[0].Base[1] = 1;
             record.GD.BRl.Vl[0] = 0;
+            WearStarterKit(record, tables);
         }
         GiveStarterFollowers(record);
         CraftHandlers.FirstRun(record);
         MailHandlers.Deliver(record, MailHandlers.Welcome());
         return record;
+    }
+
+    /// <summary>The item level of the starter kit.</summary>
+    public const int StarterKitLevel = 3;
+
+    /// <summary>The starter's kit: equipment record id, slot and generator seed.</summary>
+    public static readonly (int Equip, int Slot, int Seed)[] StarterKit = [(0, 0, 1), (5, 3, 2)];
+
+    /// <summary>
+    /// Generates the starter kit and puts each piece on the first follower through the bag, as wearing it from
+    /// the bag would: a follower's attack comes from its weapon, so without one the first fights cannot be won.
+    /// A piece the equipment table lacks is left out.
+    /// </summary>
+    private static void WearStarterKit(PlayerData record, ServerTables tables)
+    {
+        var equips = tables.Equips.All;
+        foreach (var (equip, slot, seed) in StarterKit)
+        {
+            var item = EquipRules.GetNewEquip(equips, tables.EquipAffixs.All, equip, seed, StarterKitLevel, 0, record.GD.Sj, 0);
+            if (item is null || !Items.SlotTakes(slot, equips[equip]))
+            {
+                continue;
+            }
+            record.EL.EL.Add(item);
+            Items.Equip(record, 0, slot, record.EL.EL.Count - 1, equips);
+        }
     }
 
     /// <summary>Followers a new player holds besides the one in the lineup: (follower id, stars).</summary>

@@ -19,13 +19,16 @@ public sealed class BattleWorld
     public readonly Manage M;
     public readonly HeadlessHost Host;
 
+    /// <summary>The floating texts' generator of the battles started next.</summary>
+    public GameRandom Drift;
+
     /// <summary>The world on a fake asset store (pictures fail to load), or on <paramref name="assets"/>.</summary>
     public BattleWorld(int seed = 1, IAssetStore? assets = null)
     {
         Host = new HeadlessHost(assets ?? new FakeAssetStore(), FrameTime, seed);
         M = Host.Scene.CreateObject("Manage").AddComponent<Manage>();
         Manage.Instance = M;
-        FloorTxt.Drift = new GameRandom(seed + 1000);
+        Drift = new GameRandom(seed + 1000);
         M.is_fb = -1;
         M.FBHidLv = 0;
         for (int i = 0; i < 200; i++)
@@ -107,6 +110,7 @@ public sealed class BattleWorld
     {
         var obj = Scene.Instantiate(BattleTemplate);
         var battle = obj.GetComponent<Battle>()!;
+        battle.Drift = Drift;
         battle.BeginSet(ids, lv, type, () => { }, hp, att, wb, tjLv, 0, 1);
         return battle;
     }
@@ -137,8 +141,7 @@ public sealed class BattleWorld
     public static LayoutTemplate Template(string name)
     {
         var key = Root + name;
-        return LayoutTemplate.Parse(key, File.ReadAllText(Path.Combine(ContentRoot(), key)),
-            (k, _) => throw new InvalidOperationException("no asset " + k));
+        return LayoutTemplate.Parse(key, File.ReadAllText(Path.Combine(ContentRoot(), key)), PlainPictures.Load);
     }
 
     public static string ContentRoot([CallerFilePath] string source = "")

@@ -16,7 +16,7 @@ public class ContentBattleTests
         m.LoadCanvasTra = w.Scene.CreateObject("LoadCanvas");
         var loads = new[] { m.StartRoutine(m.LoadVaultryCastwork()), m.StartRoutine(m.LoadVaultryBattleEnemyTeams()), m.StartRoutine(m.LoadVaultryFireCastwork()) };
         Until(w, () => loads.All(l => !l.IsRunning));
-        Assert.Equal([1, 2, 3], m.EnemyTeamType.Keys.Order());
+        Assert.Equal([0, 1, 2, 3, 4, 5, 8], m.EnemyTeamType.Keys.Order());
         Assert.Contains("圆环", m.FireObj.Keys);
 
         m.ToBattle(10, 2, [0, 0, 1, 1, 2, 2], 0, 0, 0);

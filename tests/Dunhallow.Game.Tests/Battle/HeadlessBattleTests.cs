@@ -6,17 +6,16 @@ public class HeadlessBattleTests
     [Fact]
     public void A_seeded_six_against_six_battle_is_won_the_same_way_every_time()
     {
-        (bool?, float, float[]) Run()
+        (bool?, float, float[]) Run(int drift)
         {
-            var w = new BattleWorld(seed: 42);
+            var w = new BattleWorld(seed: 42) { Drift = new Dunhallow.Engine.GameRandom(drift) };
             var battle = w.Start([0, 0, 1, 1, 2, 2], type: 2);
             Assert.True(w.RunToEnd(battle));
             return (battle.Won, battle.BattleTime, battle.REALL.Select(r => r.AllDamage).ToArray());
         }
 
-        var first = Run();
-        FloorTxt.Drift = new Dunhallow.Engine.GameRandom(99);
-        var second = Run();
+        var first = Run(1);
+        var second = Run(99);
 
         Assert.True(first.Item1);
         Assert.Equal(first.Item2, second.Item2);

@@ -154,7 +154,7 @@ public class ProjectileTests
         var o = _w.Scene.CreateObject("Txt");
         var txt = o.AddComponent<FloorTxt>();
 
-        txt.BeginSet(Vector3.Zero, "+5");
+        txt.BeginSet(Vector3.Zero, "+5", _w.Drift);
         var start = o.LocalPosition;
         _w.Step(6);
 

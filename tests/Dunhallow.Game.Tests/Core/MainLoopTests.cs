@@ -30,12 +30,12 @@ public sealed class MainLoopTests : IDisposable
     public void DrainRunsEveryActionAndLogsOneThatThrows()
     {
         var ran = new List<int>();
-        Manage.ToDoList.Enqueue(() => ran.Add(1));
-        Manage.ToDoList.Enqueue(() => throw new InvalidOperationException("坏消息"));
-        Manage.ToDoList.Enqueue(() =>
+        rig.M.ToDoList.Enqueue(() => ran.Add(1));
+        rig.M.ToDoList.Enqueue(() => throw new InvalidOperationException("坏消息"));
+        rig.M.ToDoList.Enqueue(() =>
         {
             ran.Add(3);
-            Manage.ToDoList.Enqueue(() => ran.Add(4));
+            rig.M.ToDoList.Enqueue(() => ran.Add(4));
         });
         using var log = Log.Capture();
         rig.Step();

@@ -105,7 +105,6 @@ internal sealed class ManageRig : IDisposable
 
     public void Dispose()
     {
-        Manage.ToDoList.Clear();
         try
         {
             Directory.Delete(Dir, recursive: true);

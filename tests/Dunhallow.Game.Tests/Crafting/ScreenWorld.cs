@@ -34,7 +34,7 @@ internal sealed class ScreenWorld : IDisposable
     /// <summary>A reply from the server, in place of the send's failure that finds no link.</summary>
     public void Reply(int type, int id, ByteString content)
     {
-        Manage.ToDoList.Clear();
+        M.ToDoList.Clear();
         M.HandleServerMessage(new Put { Type = type, ID = id, Content = content }.ToByteArray());
         W.Step(2);
     }

@@ -99,6 +99,33 @@ public sealed class ContentArtLintTests
         Assert.True(_problems.Count == 0, $"{_problems.Count} content problems:\n" + string.Join("\n", _problems));
     }
 
+    [Fact]
+    public void Every_picture_holds_the_format_its_extension_names()
+    {
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        byte[] jpeg = [0xFF, 0xD8, 0xFF];
+        foreach (var file in Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories))
+        {
+            var magic = Path.GetExtension(file).ToLowerInvariant() switch
+            {
+                ".png" => png,
+                ".jpg" or ".jpeg" => jpeg,
+                _ => null,
+            };
+            if (magic == null)
+            {
+                continue;
+            }
+            var head = new byte[magic.Length];
+            using (var stream = File.OpenRead(file))
+            {
+                stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            }
+            Check(head.AsSpan().SequenceEqual(magic), Path.GetRelativePath(_root, file) + ": not a " + Path.GetExtension(file) + " picture");
+        }
+        Assert.True(_problems.Count == 0, string.Join("\n", _problems));
+    }
+
     private void Check(bool ok, string what)
     {
         if (!ok)

@@ -87,7 +87,7 @@ internal sealed class EventRig : IDisposable
 
     /// <summary>A template of the content pack, parsed as the asset store would.</summary>
     public static LayoutTemplate ContentTemplate(string key) =>
-        LayoutTemplate.Parse(key, File.ReadAllText(Path.Combine(ContentRoot(), key)), (k, _) => throw new InvalidOperationException("no asset " + k));
+        LayoutTemplate.Parse(key, File.ReadAllText(Path.Combine(ContentRoot(), key)), PlainPictures.Load);
 
     /// <summary>Task <paramref name="id"/> accepted at <paramref name="stage"/> with counters, its stages' targets given per stage.</summary>
     public Accept GiveTask(int id, int stage, int[] counters, params int[][] stageTargets)

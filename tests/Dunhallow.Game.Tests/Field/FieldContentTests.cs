@@ -20,7 +20,7 @@ public sealed class FieldContentTests
     }
 
     [Fact]
-    public void EveryMapDungeonAndFieldTemplateLoadsAndPlacesAndOneBlockIsMissing()
+    public void EveryMapDungeonAndFieldTemplateLoadsAndPlacesAndNoBlockIsMissing()
     {
         var root = ContentRoot();
         var scene = new Scene(new FrameClock(1f / 60f), assets: new ContentAssetStore(root));
@@ -57,6 +57,6 @@ public sealed class FieldContentTests
         var blocks = from x in Enumerable.Range(-4, 9) from y in Enumerable.Range(-4, 9)
                      where !File.Exists(Path.Combine(root, Manage.BlockKey(x, y)))
                      select (x, y);
-        Assert.Single(blocks);
+        Assert.Empty(blocks);
     }
 }

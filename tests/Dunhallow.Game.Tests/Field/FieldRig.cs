@@ -59,6 +59,8 @@ internal sealed class FieldRig : IDisposable
 
     public Manage M => core.M;
 
+    public ManageRig Core => core;
+
     public Scene Scene => core.Scene;
 
     public FakeAssetStore Assets => (FakeAssetStore)core.Scene.Assets;

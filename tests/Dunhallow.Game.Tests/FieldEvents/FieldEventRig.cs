@@ -59,6 +59,8 @@ internal sealed class FieldEventRig : IDisposable
 
     public Manage M => fields.M;
 
+    public FieldRig Fields => fields;
+
     public Scene Scene => fields.Scene;
 
     public FakeAssetStore Assets => fields.Assets;

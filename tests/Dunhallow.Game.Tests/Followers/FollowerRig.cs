@@ -98,5 +98,7 @@ internal sealed class FollowerRig : IDisposable
     private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
         Path.GetDirectoryName(file)!;
 
-    public void Dispose() => Manage.ToDoList.Clear();
+    public void Dispose()
+    {
+    }
 }

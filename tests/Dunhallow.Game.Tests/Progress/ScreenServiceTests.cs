@@ -34,6 +34,40 @@ public sealed class ScreenServiceTests
         Assert.Empty(w.M.TipObj!.Children);
     }
 
+    /// <summary>Every character as wide and every line as tall as the font size.</summary>
+    private sealed class SquareGlyphs : Dunhallow.Engine.Typesetting.IGlyphMetrics
+    {
+        public float Advance(int codepoint, float size) => size;
+
+        public float LineHeight(float size) => size;
+    }
+
+    [Fact]
+    public void A_tip_of_two_lines_grows_to_hold_them_and_the_tips_above_it_make_room()
+    {
+        using var w = new ProgressWorld();
+        w.LoadTipTemplate();
+        var drop = w.Scene.Instantiate(w.M.CommonPreList[Manage.TipTemplateName]);
+        var bar = drop.GetComponent<RectTransform>()!;
+        var text = drop.GetChild(0).GetComponent<Text>()!;
+        float one = bar.SizeDelta.Y;
+        text.Metrics = new SquareGlyphs();
+        text.Value = Manage.DropTip;
+
+        Manage.FitTip(drop);
+
+        Assert.True(text.PreferredHeight >= 2 * text.FontSize, "the drop tip is measured as two lines");
+        Assert.Equal(text.PreferredHeight + 2 * Manage.TipPadding, bar.SizeDelta.Y);
+        Assert.Equal(bar.SizeDelta.Y, text.RectTransform!.SizeDelta.Y);
+        float grown = bar.SizeDelta.Y - one;
+        Assert.Equal(grown, drop.GetComponent<Tip_Tip>()!.Grown);
+
+        w.M.NewTips("一");
+        drop.SetParent(w.M.TipObj);
+        w.M.NewTips("三");
+        Assert.Equal([0f, 60f + grown / 2, 120f + grown], TipHeights(w));
+    }
+
     [Fact]
     public void WithoutATipStackATipOnlyLogs()
     {

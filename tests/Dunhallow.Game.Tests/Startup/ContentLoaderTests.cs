@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
 using Microsoft.Xna.Framework;
@@ -93,12 +94,12 @@ public sealed class ContentLoaderTests
             (LogLevel.Error, "castwork加载失败"),
             (LogLevel.Error, "Asset load failed"),
             (LogLevel.Error, "Asset load failed"),
-            (LogLevel.Info, "物体未找到"),
-            (LogLevel.Info, "物体未找到"),
-            (LogLevel.Info, "物体未找到"),
-            (LogLevel.Info, "物体未找到"),
-            (LogLevel.Info, "怪物技能信息未找到"),
-            (LogLevel.Info, "传送门信息加载完成"),
+            (LogLevel.Information, "物体未找到"),
+            (LogLevel.Information, "物体未找到"),
+            (LogLevel.Information, "物体未找到"),
+            (LogLevel.Information, "物体未找到"),
+            (LogLevel.Information, "怪物技能信息未找到"),
+            (LogLevel.Information, "传送门信息加载完成"),
             (LogLevel.Error, "粒子特效加载失败"),
         ], mine);
         Assert.Equal(0.5f, rig.Bar.FillAmount, 5);

@@ -15,24 +15,31 @@ public sealed class StartSceneTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    /// <summary>The start scene's objects at the paths the component binds.</summary>
+    /// <summary>The start scene's objects, bound and wired as its template does.</summary>
     private StarConfig NewStart(string? consent = null)
     {
         if (consent is not null)
             File.WriteAllText(folder.File("/yszc"), consent);
         var root = scene.CreateObject("StarConfig");
         var a = scene.CreateObject("A", root);
-        scene.CreateObject("Lable", a).AddComponent<Text>();
-        scene.CreateObject("BeginBTN", a).AddComponent<Button>();
-        scene.CreateObject("IsOk", a);
-        scene.CreateObject("OutBTN", a).AddComponent<Button>();
+        var lable = scene.CreateObject("Lable", a).AddComponent<Text>();
+        var begin = scene.CreateObject("BeginBTN", a);
+        var tick = scene.CreateObject("IsOk", a);
         var yszc = scene.CreateObject("YSZC", root);
-        scene.CreateObject("IsOkBTN", yszc).AddComponent<Button>();
-        scene.CreateObject("IsNoBTN", yszc).AddComponent<Button>();
         var b = scene.CreateObject("B", root);
         b.SetActive(false);
-        scene.CreateObject("JD", b).AddComponent<Image>();
         var star = root.AddComponent<StarConfig>();
+        star.A = a;
+        star.B = b;
+        star.Lable = lable;
+        star.YSZCBTN = begin;
+        star.IsOkObj = tick;
+        star.YSZC = yszc;
+        star.JD = scene.CreateObject("JD", b).AddComponent<Image>();
+        begin.AddComponent<Button>().OnClick.AddListener(star.BeginBTN);
+        scene.CreateObject("OutBTN", a).AddComponent<Button>().OnClick.AddListener(star.OutBTN);
+        scene.CreateObject("IsOkBTN", yszc).AddComponent<Button>().OnClick.AddListener(star.IsOkBTN);
+        scene.CreateObject("IsNoBTN", yszc).AddComponent<Button>().OnClick.AddListener(star.IsNoBTN);
         star.DataFolder = folder.Path;
         star.Sdk = sdk;
         scene.StepFrames(1);
@@ -56,9 +63,9 @@ public sealed class StartSceneTests : IDisposable
         var star = NewStart(file);
 
         Assert.Equal(given, star.isok);
-        Assert.Equal(given, star.IsOkObj!.ActiveSelf);
-        Assert.True(star.YSZCBTN!.ActiveSelf);
-        Assert.False(star.YSZC!.ActiveSelf);
+        Assert.Equal(given, star.IsOkObj.ActiveSelf);
+        Assert.True(star.YSZCBTN.ActiveSelf);
+        Assert.False(star.YSZC.ActiveSelf);
     }
 
     [Fact]
@@ -68,18 +75,18 @@ public sealed class StartSceneTests : IDisposable
         var star = NewStart();
 
         Press(star, "A/BeginBTN");
-        Assert.True(star.YSZC!.ActiveSelf);
+        Assert.True(star.YSZC.ActiveSelf);
         Assert.Equal(0, sdk.LoginCalls);
 
         Press(star, "YSZC/IsOkBTN");
         Assert.Equal("True", ConsentText);
-        Assert.True(star.IsOkObj!.ActiveSelf);
+        Assert.True(star.IsOkObj.ActiveSelf);
         Assert.False(star.YSZC.ActiveSelf);
 
         Press(star, "A/BeginBTN");
         scene.StepFrames(2);
 
-        Assert.False(star.YSZCBTN!.ActiveSelf);
+        Assert.False(star.YSZCBTN.ActiveSelf);
         Assert.Equal(["public_profile"], sdk.LoginScopes);
         Assert.Equal(["union-1"], sdk.ComplianceStarts);
         Assert.Equal(("union-1", "kid-1", "mac-1", "测试玩家"), (star.TapID, star.Kid, star.MacKey, star.TapName));
@@ -100,11 +107,11 @@ public sealed class StartSceneTests : IDisposable
 
         Assert.Equal("False", ConsentText);
         Assert.False(star.isok);
-        Assert.False(star.IsOkObj!.ActiveSelf);
-        Assert.False(star.YSZC!.ActiveSelf);
+        Assert.False(star.IsOkObj.ActiveSelf);
+        Assert.False(star.YSZC.ActiveSelf);
         Press(star, "A/BeginBTN");
         Assert.True(star.YSZC.ActiveSelf);
-        Assert.True(star.YSZCBTN!.ActiveSelf);
+        Assert.True(star.YSZCBTN.ActiveSelf);
     }
 
     [Fact]
@@ -186,7 +193,7 @@ public sealed class StartSceneTests : IDisposable
         Assert.Equal("", star.TapID);
         Assert.Empty(sdk.ComplianceStarts);
         Assert.Contains(log.Infos, l => l.StartsWith("获取用户信息失败 ", StringComparison.Ordinal));
-        Assert.True(star.YSZCBTN!.ActiveSelf);
+        Assert.True(star.YSZCBTN.ActiveSelf);
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("mac-1", StringComparison.Ordinal));
     }
 

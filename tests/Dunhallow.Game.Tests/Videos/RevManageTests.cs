@@ -87,6 +87,43 @@ public sealed class RevManageTests : IDisposable
     }
 
     [Fact]
+    public void TheManagersEndClosesTheLinkAndJoinsTheReceiveAndKeepAliveThreads()
+    {
+        using var peer = new RawPeer();
+        using var side = _rig.Connect(peer);
+        _rig.M.online = true;
+        var rev = Start(_sdk);
+        _rig.M.NewRev(() => _rewards++);
+        RawPeer.Read(side);
+        Assert.True(rev.GGThread!.IsAlive);
+
+        // The keep-alive thread is inside its ten-second wait and the receive thread inside a blocked read.
+        _rig.Scene.Destroy(_rig.M.SceneObject);
+        _rig.Step();
+
+        Assert.False(rev.GGThread.IsAlive);
+        Assert.True(PeerSeesTheEnd(side));
+        Assert.False(_rig.M.finding);
+    }
+
+    private static bool PeerSeesTheEnd(System.Net.Sockets.Socket side)
+    {
+        side.ReceiveTimeout = 10_000;
+        var buffer = new byte[4096];
+        try
+        {
+            while (side.Receive(buffer) > 0)
+            {
+            }
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.ConnectionReset)
+        {
+            return true;
+        }
+    }
+
+    [Fact]
     public void AVideoIsRequestedWithTheSettingsAndDeviceAndAShowBeforeOneIsReadyOnlyTells()
     {
         _sdk.LoadAtOnce = false;

@@ -90,7 +90,6 @@ public sealed class ClientLinkTests
             Port = port,
             DataDir = HeadlessClient.TempDir("server"),
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
         });
         server.Start();
         client.StepUntil(() => client.M.online, "login once the server is up");

@@ -55,7 +55,7 @@ public sealed class FloodingPeerTests
         {
             while (!drained.IsCancellationRequested)
             {
-                while (Manage.ToDoList.TryDequeue(out var action))
+                while (client.M.ToDoList.TryDequeue(out var action))
                     action();
                 Thread.Sleep(1);
             }

@@ -37,10 +37,26 @@ internal sealed class HeadlessClient : IDisposable
         return dir;
     }
 
+    /// <summary>Stops <paramref name="server"/> and deletes the test's folders.</summary>
+    public static void StopAndClean(GameServer server, params string[] dirs)
+    {
+        server.StopAsync().Wait(TimeSpan.FromSeconds(10));
+        foreach (var dir in dirs.Append(server.Store.Folder))
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     /// <summary>A local server on a free loopback port, without its own clock ticks.</summary>
     public static GameServer StartServer()
     {
-        var server = new GameServer(new ServerOptions { Port = 0, DataDir = TempDir("server"), TickInterval = TimeSpan.Zero, Log = _ => { } });
+        var server = new GameServer(new ServerOptions { Port = 0, DataDir = TempDir("server"), TickInterval = TimeSpan.Zero });
         server.Start();
         return server;
     }
@@ -68,7 +84,6 @@ internal sealed class HeadlessClient : IDisposable
     public void Dispose()
     {
         M.socket?.Dispose();
-        Manage.ToDoList.Clear();
         try
         {
             Directory.Delete(Dir, recursive: true);

@@ -27,7 +27,7 @@ public sealed class MailAndWorkshopTests : IDisposable
             DataDir = HeadlessClient.TempDir("mail-server"),
             ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
+           
         });
         _server.Start();
         _run = new GameRun(_data, _server.Port);
@@ -38,7 +38,6 @@ public sealed class MailAndWorkshopTests : IDisposable
     {
         _run.Dispose();
         _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        Manage.ToDoList.Clear();
         foreach (var dir in new[] { _data, _server.Store.Folder })
         {
             try
@@ -61,7 +60,9 @@ public sealed class MailAndWorkshopTests : IDisposable
     private EmailUI OpenMailbox()
     {
         _m.OpenMoreBTN();
-        _m.MoreBTNObj!.Find("MailBTN")!.GetComponent<Button>()!.Press();
+        _m.MoreBTNObj!.Find("SetBTN")!.GetComponent<Button>()!.Press();
+        _run.StepUntil(() => Screen<SetUI>() is not null, "the settings");
+        Screen<SetUI>()!.OpenEmail_BTN();
         _run.StepUntil(() => Screen<EmailUI>() is not null, "the mailbox");
         return Screen<EmailUI>()!;
     }
@@ -119,7 +120,11 @@ public sealed class MailAndWorkshopTests : IDisposable
         Assert.Equal("邮件缺失", Claim(mailbox, 0));
         Assert.Single(mailbox.EDL.Emails);
 
+        // The mailbox opened over the settings screen, which keeps the lock until it closes too.
         mailbox.Back();
+        _run.Host.RunFrames(1);
+        Assert.Equal(1, _m.player_state);
+        Screen<SetUI>()!.Back_BTN();
         _run.Host.RunFrames(1);
         Assert.Equal(0, _m.player_state);
     }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
 using Dunhallow.Game;
@@ -14,38 +13,17 @@ namespace Dunhallow.Integration.Tests.Followers;
 [Collection(ClientCollection.Name)]
 public sealed class LevelUpTests
 {
-    private static string ContentRoot([CallerFilePath] string source = "") =>
-        ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new InvalidOperationException("no content folder");
-
     [Fact]
     public async Task ALevelUpTakesTheCostAndRaisesTheLevelOnBothSidesAndARefusalChangesNothing()
     {
-        await using var server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            DataDir = HeadlessClient.TempDir("server"),
-            ContentDir = ContentRoot(),
-            TickInterval = TimeSpan.Zero,
-            Log = _ => { },
-        });
-        server.Start();
-        using var client = new HeadlessClient(server.Port, new ContentAssetStore(ContentRoot()));
-        var m = client.M;
-        m.LoadCanvasTra = client.Scene.CreateObject("LoadCanvas");
-        m.LoadCanvasTra.AddComponent<Canvas>();
-        m.PlanCG = client.Scene.CreateObject("PlanCG").AddComponent<PanelGroup>();
-        m.BeginStart("tap-roster", "kid-roster", "mac-roster", true);
-        client.StepUntil(() => m.begin && m.netjg != 4, "start-up");
-        client.Scene.StepFrames(5);
-        var session = server.Sessions.Single();
-        PlayerData Stored() => server.Store.Read(session.AccountKey!)!;
+        await using var run = FollowerSession.Start("roster");
+        var (server, client, m, session) = (run.Server, run.Client, run.M, run.Session);
+        PlayerData Stored() => run.Stored();
         int Ling() => m.playerData.GD.OtherData[0].Vl[Records.Ling];
 
         // A new player holds the lineup's follower and the starters, all listed.
-        m.OpenRoleList();
-        RoleListUI? roster = null;
-        client.StepUntil(() => (roster = m.LoadCanvasTra.Children.Select(c => c.GetComponent<RoleListUI>()).FirstOrDefault(r => r is not null)) is { IsDown: true }, "roster");
-        Assert.Equal(1 + PlayerRecords.StarterFollowers.Count, roster!.EnterSR.Count);
+        var roster = run.OpenRoster();
+        Assert.Equal(1 + PlayerRecords.StarterFollowers.Count, roster.EnterSR.Count);
         var sheet = roster.RD!;
         var sr = m.BaseRoleList[2];
         // A stored level 0 counts as level 1 on both sides.

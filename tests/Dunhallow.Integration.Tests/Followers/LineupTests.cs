@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
 using Dunhallow.Game;
@@ -12,9 +11,6 @@ namespace Dunhallow.Integration.Tests.Followers;
 [Collection(ClientCollection.Name)]
 public sealed class LineupTests
 {
-    private static string ContentRoot([CallerFilePath] string source = "") =>
-        ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new InvalidOperationException("no content folder");
-
     private static string Ids(IEnumerable<int> ids) => string.Join(",", ids);
 
     private static string Presets(GameData gd) => string.Join(" / ", gd.TRl.Select(t => t.Nme + ":" + Ids(t.Oids)));
@@ -22,40 +18,16 @@ public sealed class LineupTests
     [Fact]
     public async Task MovesAreLocalUntilSentAndEveryPresetOperationLeavesBothSidesAlike()
     {
-        await using var server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            DataDir = HeadlessClient.TempDir("server"),
-            ContentDir = ContentRoot(),
-            TickInterval = TimeSpan.Zero,
-            Log = _ => { },
-        });
-        server.Start();
-        using var client = new HeadlessClient(server.Port, new ContentAssetStore(ContentRoot()));
-        var m = client.M;
-        m.LoadCanvasTra = client.Scene.CreateObject("LoadCanvas");
-        m.LoadCanvasTra.AddComponent<Canvas>();
-        m.PlanCG = client.Scene.CreateObject("PlanCG").AddComponent<PanelGroup>();
-        m.BeginStart("tap-team", "kid-team", "mac-team", true);
-        client.StepUntil(() => m.begin && m.netjg != 4, "start-up");
-        client.Scene.StepFrames(5);
-        var session = server.Sessions.Single();
-        GameData Stored() => server.Store.Read(session.AccountKey!)!.GD;
+        await using var run = FollowerSession.Start("team");
+        var (server, client, m, session) = (run.Server, run.Client, run.M, run.Session);
+        GameData Stored() => run.Stored().GD;
         var gd = m.playerData.GD;
 
-        void Settle(string what)
-        {
-            client.StepUntil(() => m.netjg != 4, what);
-            client.Scene.StepFrames(2);
-            Assert.True(m.netjg == 0, what + " refused");
-            client.StepUntil(() => Ids(Stored().BRl.Vl) == Ids(gd.BRl.Vl) && Presets(Stored()) == Presets(gd), what + ": both sides alike");
-        }
+        void Settle(string what) => run.Settle(what, r => Ids(r.GD.BRl.Vl) + " " + Presets(r.GD));
 
-        m.OpenTeamList();
+        var team = run.OpenLineup();
         Assert.Equal(2, m.player_state);
-        TeamListUI? team = null;
-        client.StepUntil(() => (team = m.LoadCanvasTra.Children.Select(c => c.GetComponent<TeamListUI>()).FirstOrDefault(t => t is not null)) is { IsDown: true }, "lineup screen");
-        Assert.Equal(["战士\n艾伦", "空", "空", "空", "空", "空"], team!.SlotCards.Select(c => c.NME!.Value));
+        Assert.Equal(["战士\n艾伦", "空", "空", "空", "空", "空"], team.SlotCards.Select(c => c.NME!.Value));
 
         // Edit: follower 2 into slot 1, then into slot 4, which empties slot 1; nothing is sent.
         team.Edit_BTN();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Dunhallow.Engine;
 using Dunhallow.Engine.UI;
 using Dunhallow.Game;
@@ -15,51 +14,24 @@ public sealed class WearTests
     // Content equipment rows: 0 sword, 11 dagger (one-handed), 1 axe (two-handed), 3 shield, 9 ring (kind 7).
     private const int Sword = 0, Axe = 1, Shield = 3, Ring = 9, Dagger = 11;
 
-    private static string ContentRoot([CallerFilePath] string source = "") =>
-        ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new InvalidOperationException("no content folder");
-
     private static string Shape(PlayerData r) =>
         string.Join(",", r.RL.Rl[1].Euips.Take(9).Select(e => e.Id)) + " | " + string.Join(",", r.EL.EL.Select(e => e.Id));
 
     [Fact]
     public async Task EveryChangeOfTheSheetLeavesTheSameRecordOnBothSides()
     {
-        await using var server = new GameServer(new ServerOptions
-        {
-            Port = 0,
-            DataDir = HeadlessClient.TempDir("server"),
-            ContentDir = ContentRoot(),
-            TickInterval = TimeSpan.Zero,
-            Log = _ => { },
-        });
-        server.Start();
-        using var client = new HeadlessClient(server.Port, new ContentAssetStore(ContentRoot()));
-        var m = client.M;
-        m.LoadCanvasTra = client.Scene.CreateObject("LoadCanvas");
-        m.LoadCanvasTra.AddComponent<Canvas>();
-        m.PlanCG = client.Scene.CreateObject("PlanCG").AddComponent<PanelGroup>();
-        m.BeginStart("tap-wear", "kid-wear", "mac-wear", true);
-        client.StepUntil(() => m.begin && m.netjg != 4 && m.EquipList.Count > Dagger, "start-up");
-        client.Scene.StepFrames(5);
-        var session = server.Sessions.Single();
-        PlayerData Stored() => server.Store.Read(session.AccountKey!)!;
+        await using var run = FollowerSession.Start("wear");
+        var (server, client, m, session) = (run.Server, run.Client, run.M, run.Session);
+        client.StepUntil(() => m.EquipList.Count > Dagger, "equipment table");
         int[] loot = [Sword, Dagger, Axe, Shield, Ring];
         server.ChangeRecord(session, r => r.EL.EL.AddRange(loot.Select(id => new Euip { Id = id, Lv = 3, Bl = 40 })));
         m.playerData.EL.EL.AddRange(loot.Select(id => new Euip { Id = id, Lv = 3, Bl = 40 }));
 
-        m.OpenRoleList();
-        RoleListUI? roster = null;
-        client.StepUntil(() => (roster = m.LoadCanvasTra.Children.Select(c => c.GetComponent<RoleListUI>()).FirstOrDefault(r => r is not null)) is { IsDown: true }, "roster");
-        var sheet = roster!.RD!;
+        var roster = run.OpenRoster();
+        var sheet = roster.RD!;
         sheet.Role_BTN_Detais(m.BaseRoleList[1]);
 
-        void Settle(string what)
-        {
-            client.StepUntil(() => m.netjg != 4, what);
-            client.Scene.StepFrames(2);
-            Assert.Equal(0, m.netjg);
-            client.StepUntil(() => Shape(Stored()) == Shape(m.playerData), what + ": both sides alike");
-        }
+        void Settle(string what) => run.Settle(what, Shape);
 
         void Wear(int slot, int pick, int[] listed, string expected)
         {
@@ -98,5 +70,18 @@ public sealed class WearTests
         sheet.StartRoutine(sheet.DeleteEuips([2, 0]));
         Settle("dismantle");
         Assert.Equal("-1,-1,-1,-1,-1,-1,-1,-1,9 | 11,1", Shape(m.playerData));
+
+        // The batch of the weapon slot's kind below level 4: both weapons; "分解完成" only once accepted.
+        using var log = Log.Capture();
+        sheet.EuipSet(0);
+        sheet.OpenPLDelete();
+        sheet.BatchDeleteTra!.Find("Background/Image/LvLabel/LvChose")!.GetComponent<InputField>()!.Value = "4";
+        sheet.BatchDeleteTra.Find("Background/Image/PZChose")!.GetComponent<Dropdown>()!.Value = 1;
+        sheet.BatchDelete();
+        m.ConfirmOk!();
+        Assert.DoesNotContain(log.Infos, l => l.Contains("分解完成", StringComparison.Ordinal));
+        Settle("batch");
+        Assert.Contains(log.Infos, l => l.Contains("分解完成", StringComparison.Ordinal));
+        Assert.Equal("-1,-1,-1,-1,-1,-1,-1,-1,9 | ", Shape(m.playerData));
     }
 }

@@ -16,13 +16,19 @@ public sealed class GiftClaimTests
         {
           "root": {
             "name": "RevSpoilsUI",
-            "components": [ { "type": "SpoilsUI", "fields": { "BTN": { "ref": "BTN" } } } ],
+            "components": [ { "type": "SpoilsUI", "fields": {
+              "BTN": { "ref": "BTN" }, "BTN2": { "ref": "BTN2" }, "SpoilsItemListTra": { "ref": "List" },
+              "MS": { "ref": "MS" }, "MsStr": { "ref": "Panel/MsStr" } } } ],
             "children": [
               {
                 "name": "BTN",
                 "components": [ { "type": "Button", "fields": {} } ],
                 "children": [ { "name": "T", "components": [ { "type": "Text", "fields": { "Value": "观看广告领取" } } ] } ]
-              }
+              },
+              { "name": "BTN2", "components": [ { "type": "Button", "fields": {} } ] },
+              { "name": "List" },
+              { "name": "MS", "components": [ { "type": "Text", "fields": {} } ] },
+              { "name": "Panel", "children": [ { "name": "MsStr", "components": [ { "type": "Text", "fields": {} } ] } ] }
             ]
           }
         }

@@ -22,7 +22,6 @@ public sealed class FirstTaskTests
             DataDir = HeadlessClient.TempDir("server"),
             ContentDir = ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
         });
         server.Start();
         using var client = new HeadlessClient(server.Port, new ContentAssetStore(ContentRoot()));

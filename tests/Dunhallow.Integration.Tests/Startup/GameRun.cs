@@ -3,6 +3,7 @@ using Dunhallow.Engine;
 using Dunhallow.Engine.Hosting;
 using Dunhallow.Engine.UI;
 using Dunhallow.Game;
+using Dunhallow.Game.Platform;
 
 namespace Dunhallow.Integration.Tests.Startup;
 
@@ -16,7 +17,7 @@ internal sealed class GameRun : IDisposable
     public const string StartKey = "Assets/Scenes/Start.castwork";
 
     /// <param name="content">The content folder; the checkout's pack by default.</param>
-    public GameRun(string data, int port, string? content = null)
+    public GameRun(string data, int port, string? content = null, LocalSessionTokens? tokens = null)
     {
         Host = new HeadlessHost(new ContentAssetStore(content ?? ContentRoot()));
         var load = Host.Scene.Assets.Load<LayoutTemplate>(StartKey);
@@ -27,6 +28,8 @@ internal sealed class GameRun : IDisposable
         Config = Start.GetComponent<StarConfig>()!;
         Config.DataFolder = data;
         Config.LinkSettings = new ClientSettings { ServerHost = "127.0.0.1", ServerPort = port };
+        if (tokens is not null)
+            Config.SessionTokens = tokens;
         Host.RunFrames(1);
     }
 
@@ -57,7 +60,7 @@ internal sealed class GameRun : IDisposable
     public void PressStart()
     {
         Press("A/BeginBTN");
-        if (Config.YSZC!.ActiveSelf)
+        if (Config.YSZC.ActiveSelf)
         {
             Press("YSZC/IsOkBTN");
             Press("A/BeginBTN");

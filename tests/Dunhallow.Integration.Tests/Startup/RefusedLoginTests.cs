@@ -14,7 +14,6 @@ public sealed class RefusedLoginTests : IDisposable
 
     public void Dispose()
     {
-        Manage.ToDoList.Clear();
         foreach (var dir in new[] { _clientData, _serverData })
         {
             try
@@ -36,7 +35,6 @@ public sealed class RefusedLoginTests : IDisposable
             DataDir = _serverData,
             ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _ => { },
             Verifier = _ => null,
         });
         server.Start();

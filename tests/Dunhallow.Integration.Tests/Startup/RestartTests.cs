@@ -1,3 +1,4 @@
+using Dunhallow.Server.Hosting;
 using System.Collections.Concurrent;
 using Dunhallow.Game;
 using Dunhallow.Game.Platform;
@@ -16,10 +17,10 @@ public sealed class RestartTests : IDisposable
     private readonly string _clientData = HeadlessClient.TempDir("restart-client");
     private readonly string _serverData = HeadlessClient.TempDir("restart-server");
     private readonly ConcurrentQueue<string> _serverLog = new();
+    private readonly LocalSessionTokens _tokens = new();
 
     public void Dispose()
     {
-        Manage.ToDoList.Clear();
         foreach (var dir in new[] { _clientData, _serverData })
         {
             try
@@ -40,8 +41,8 @@ public sealed class RestartTests : IDisposable
             DataDir = _serverData,
             ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _serverLog.Enqueue,
-            Verifier = LocalSessionTokens.Shared.Verify,
+            Logger = new LineLogger(_serverLog.Enqueue),
+            Verifier = _tokens.Verify,
         });
         server.Start();
         return server;
@@ -53,7 +54,7 @@ public sealed class RestartTests : IDisposable
         int playerId;
         string firstKid;
         await using (var server = StartServer())
-        using (var first = new GameRun(_clientData, server.Port))
+        using (var first = new GameRun(_clientData, server.Port, tokens: _tokens))
         {
             var m = first.StartGame();
             playerId = m.playerData.GD.PlayerID;
@@ -63,11 +64,10 @@ public sealed class RestartTests : IDisposable
             string account = server.Sessions.Single().AccountKey!;
             first.StepUntil(() => server.Store.Read(account)!.GD.OtherData[0].Vl[1] == 5, "the stored wood");
         }
-        Manage.ToDoList.Clear();
         Assert.Single(_serverLog, l => l.Contains("新玩家", StringComparison.Ordinal));
 
         await using (var server = StartServer())
-        using (var second = new GameRun(_clientData, server.Port))
+        using (var second = new GameRun(_clientData, server.Port, tokens: _tokens))
         {
             var m = second.StartGame();
             Assert.NotEqual(firstKid, m.Kid);

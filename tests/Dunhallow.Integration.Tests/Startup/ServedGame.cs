@@ -15,7 +15,7 @@ internal sealed class ServedGame : IDisposable
         Data = HeadlessClient.TempDir(name + "-client");
         Server = new GameServer(new ServerOptions
         {
-            Port = 0, DataDir = HeadlessClient.TempDir(name + "-server"), ContentDir = GameRun.ContentRoot(), TickInterval = TimeSpan.Zero, Log = _ => { },
+            Port = 0, DataDir = HeadlessClient.TempDir(name + "-server"), ContentDir = GameRun.ContentRoot(), TickInterval = TimeSpan.Zero,
         });
         Server.Start();
         Run = new GameRun(Data, Server.Port);
@@ -34,17 +34,6 @@ internal sealed class ServedGame : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        Server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        Manage.ToDoList.Clear();
-        foreach (var dir in new[] { Data, Server.Store.Folder })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        HeadlessClient.StopAndClean(Server, Data);
     }
 }

@@ -1,3 +1,4 @@
+using Dunhallow.Server.Hosting;
 using System.Collections.Concurrent;
 using System.Globalization;
 using Dunhallow.Engine;
@@ -27,25 +28,14 @@ public sealed class StartToMainSceneTests : IDisposable
             DataDir = HeadlessClient.TempDir("startup-server"),
             ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
-            Log = _serverLog.Enqueue,
+            Logger = new LineLogger(_serverLog.Enqueue),
         });
         _server.Start();
     }
 
     public void Dispose()
     {
-        _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        Manage.ToDoList.Clear();
-        foreach (var dir in new[] { _data, _server.Store.Folder })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        HeadlessClient.StopAndClean(_server, _data);
     }
 
     private static string Label(SceneObject? root, string path) => root?.Find(path)?.GetComponent<Text>()?.Value ?? "<missing>";
@@ -54,8 +44,8 @@ public sealed class StartToMainSceneTests : IDisposable
     public async Task AFirstStartAsksForConsentThenLoadsLogsInAndShowsTheHud()
     {
         using var run = new GameRun(_data, _server.Port);
-        Assert.False(run.Config.YSZC!.ActiveSelf);
-        Assert.False(run.Config.IsOkObj!.ActiveSelf);
+        Assert.False(run.Config.YSZC.ActiveSelf);
+        Assert.False(run.Config.IsOkObj.ActiveSelf);
 
         run.Press("A/BeginBTN");
         Assert.True(run.Config.YSZC.ActiveSelf);
@@ -106,14 +96,13 @@ public sealed class StartToMainSceneTests : IDisposable
         {
             first.StartGame();
         }
-        Manage.ToDoList.Clear();
         Assert.Contains(_serverLog, l => l.Contains("推送数据表 8", StringComparison.Ordinal));
 
         using var later = new GameRun(_data, _server.Port);
         Assert.True(later.Config.isok);
-        Assert.True(later.Config.IsOkObj!.ActiveSelf);
+        Assert.True(later.Config.IsOkObj.ActiveSelf);
         var m = later.StartGame();
-        Assert.False(later.Config.YSZC!.ActiveSelf);
+        Assert.False(later.Config.YSZC.ActiveSelf);
 
         // Every cached table matched its digest, so the server pushed none of them again.
         Assert.Contains(_serverLog, l => l.Contains("推送数据表 0", StringComparison.Ordinal));

@@ -92,4 +92,38 @@ public sealed class FollowerHandlerTests : LoggedInServerTest
         Assert.True(Stored.RL.Rl[1].Lock);
         Assert.False(Stored.RL.Rl[4].Lock);
     }
+
+    public static TheoryData<string, int[], bool> Tactics => new()
+    {
+        { "targets and two rules", [1, 52, 2, 3, 150, 0, 0, 0], true },
+        { "no rules", [1, 0], true },
+        { "five rules", [1, 11, 0, 0, 0, 1, 1, 2, 2, 2, 1, 0, 4, 100, 1, 5, 1], true },
+        { "six rules", [1, 11, 0, 0, 0, 1, 1, 2, 2, 2, 1, 0, 4, 100, 1, 5, 1, 0, 0, 0], false },
+        { "an incomplete rule", [1, 11, 0, 0], false },
+        { "skill index 3", [1, 11, 3, 0, 0], false },
+        { "condition kind 6", [1, 11, 0, 6, 0], false },
+        { "negative threshold", [1, 11, 0, 1, -1], false },
+        { "attack mode 6", [1, 61, 0, 0, 0], false },
+        { "heal mode 3", [1, 23, 0, 0, 0], false },
+        { "three digits", [1, 100, 0, 0, 0], false },
+        { "not recruited", [4, 11, 0, 0, 0], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tactics))]
+    public async Task TacticsAreStoredOnlyWhenEveryPartIsInRange(string why, int[] body, bool accepted)
+    {
+        _server.Server.ChangeRecord(_session, r =>
+        {
+            r.RL.Rl[1].Art = 1;
+            r.RL.Rl[1].Tacts.AddRange([0, 0, 0]);
+        });
+
+        Put reply = await RequestAsync(Messages.FollowerTactics, Ints(body));
+
+        Assert.True((1, accepted ? 0 : 1) == (reply.Type, reply.ID), why);
+        Role role = Stored.RL.Rl[1];
+        string expected = accepted ? body[1] + ":" + string.Join(",", body.Skip(2)) : "1:0,0,0";
+        Assert.Equal(expected, role.Art + ":" + string.Join(",", role.Tacts));
+    }
 }

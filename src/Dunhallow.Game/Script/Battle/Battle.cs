@@ -36,6 +36,9 @@ public partial class Battle : Component
     public SceneObject? RoleListTra;
     public SceneObject? EnemyTra;
     public SceneObject? FloorTxtTra;
+
+    /// <summary>The floating texts' own generator, so that where they float never changes a fight's rolls.</summary>
+    public GameRandom Drift { get; set; } = new(7);
     public SceneObject? BattleNMEs;
     public SceneObject? EffectTra;
     public SceneObject? InstructTra;
@@ -376,7 +379,7 @@ public partial class Battle : Component
     {
         if (FloatTxt is null || TryInstantiate(FloatTxt, FloorTxtTra) is not { } o)
             return;
-        o.GetComponent<FloorTxt>()?.BeginSet(v3, s);
+        o.GetComponent<FloorTxt>()?.BeginSet(v3, s, Drift);
     }
 
     /// <summary>Moves <paramref name="t"/> straight towards <paramref name="end"/> at 40 units per second, then removes it.</summary>

@@ -35,7 +35,7 @@ public partial class FieldEvent : Component
 
     public const string NoFighterTip = "请设置出战追随者";
     public const string RuinTip = "这里还是一片废墟";
-    public const string WorldBossKey = Manage.LoadCastworkPrefix + "WorldBossUI.castwork";
+    public const string WorldBossKey = WorldBossUI.Key;
     public const string JudgementContainer = "判定事件";
 
     public EventType type;
@@ -230,36 +230,7 @@ public partial class FieldEvent : Component
     private void OpenWorldBoss(Manage m)
     {
         Lock(m);
-        m.XianShi(m.PlanCG);
-        int boss = ID;
-        m.Scene.Assets.Load<LayoutTemplate>(WorldBossKey).OnCompleted(load =>
-        {
-            try
-            {
-                if (!load.Succeeded || load.Result is not { } template)
-                {
-                    Log.Info(Manage.SceneMissing);
-                    m.player_state = 0;
-                    return;
-                }
-                var screen = m.Scene.Instantiate(template, m.LoadCanvasTra);
-                if (screen.GetComponent<WorldBossUI>() is { } ui)
-                    ui.Begin([boss]);
-                else
-                    Log.Error(WorldBossKey + ": no WorldBossUI on the screen");
-            }
-            catch (TemplateException e)
-            {
-                Log.Info(Manage.SceneMissing);
-                Log.Error(e.Message);
-                m.player_state = 0;
-            }
-            finally
-            {
-                m.YinCang(m.PlanCG);
-                load.Release();
-            }
-        });
+        WorldBossUI.Open(ID, null);
     }
 
     /// <summary>

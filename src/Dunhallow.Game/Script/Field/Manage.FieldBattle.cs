@@ -18,9 +18,9 @@ public partial class Manage
     /// <summary>
     /// Hides the field's display and loads the battle; once it is placed, <paramref name="begin"/> sets it up
     /// (with <see cref="Battle.BeginSet"/>). A missing or broken template, or a set-up that does not fit the
-    /// content, logs "场景未找到", shows the field's display again and frees the input.
+    /// content, logs "场景未找到", shows the field's display again, frees the input and runs <paramref name="failed"/>.
     /// </summary>
-    public void LoadBattle(Action<Battle> begin)
+    public void LoadBattle(Action<Battle> begin, Action? failed = null)
     {
         var hud = FieldCanvasTra?.GetComponent<PanelGroup>();
         YinCang(hud);
@@ -32,6 +32,7 @@ public partial class Manage
                 if (!load.Succeeded || load.Result is not { } template)
                 {
                     BattleFailed(hud, null);
+                    failed?.Invoke();
                     return;
                 }
                 if (MainCamerTra is not null)
@@ -41,6 +42,7 @@ public partial class Manage
                 {
                     Log.Error(BattleKey + ": no Battle on the template");
                     BattleFailed(hud, placed);
+                    failed?.Invoke();
                     return;
                 }
                 begin(battle);
@@ -49,6 +51,7 @@ public partial class Manage
             {
                 Log.Error(e.Message);
                 BattleFailed(hud, placed);
+                failed?.Invoke();
             }
             finally
             {

@@ -35,8 +35,6 @@ public partial class RoleDetails
     /// <summary>The chooser's cells that exist now, by position in <see cref="Enter_EuipList"/>.</summary>
     public IReadOnlyDictionary<int, EuipUI> ChooserCells => _chooser?.Cells ?? new Dictionary<int, EuipUI>();
 
-    private static Manage Mg => Manage.Instance;
-
     /// <summary>Slot <paramref name="num"/> tapped: its worn piece in <see cref="ShowEquip"/>, or the chooser when empty.</summary>
     public void EuipSet(int num)
     {
@@ -59,7 +57,7 @@ public partial class RoleDetails
     /// <summary>Fills text panel <paramref name="eui"/> with piece <paramref name="e"/>; <paramref name="zbz"/> marks a worn piece.</summary>
     public void SetEquip(EquipUI eui, Euip e, bool zbz)
     {
-        var m = Mg;
+        var m = M;
         if (eui.Nme is not null)
             eui.Nme.Value = m.GetEuipNme(e, zbz ? WornPrefix : "");
         if (eui.Afx is not null)
@@ -76,7 +74,7 @@ public partial class RoleDetails
     /// <summary>Opens the chooser for slot <see cref="EuipType"/>.</summary>
     public void OpenChangeEuip()
     {
-        var m = Mg;
+        var m = M;
         if (OldEquip is not null)
         {
             if (Worn is { Id: >= 0 } worn)
@@ -149,7 +147,7 @@ public partial class RoleDetails
     public void FineEuip()
     {
         NewEquip?.SceneObject.SetActive(false);
-        Enter_EuipList = Mg.FineEuip(SlotKind(EuipType), FineIF?.Value ?? "");
+        Enter_EuipList = M.FineEuip(SlotKind(EuipType), FineIF?.Value ?? "");
         UpdatEuipList();
     }
 
@@ -166,7 +164,7 @@ public partial class RoleDetails
     /// <summary>The bag position of <paramref name="e"/> by identity; −1 when it has left the bag.</summary>
     public static int BagPosition(Euip? e)
     {
-        var bag = Mg.playerData.EL.EL;
+        var bag = M.playerData.EL.EL;
         for (int i = 0; e is not null && i < bag.Count; i++)
         {
             if (ReferenceEquals(bag[i], e))
@@ -178,7 +176,7 @@ public partial class RoleDetails
     /// <summary>The chooser's action button: wear the picked piece, or dismantle it in dismantle mode.</summary>
     public void ChangeEuip_BTN()
     {
-        var m = Mg;
+        var m = M;
         if (m.netjg == 4)
         {
             m.NewTips(TooFastTip);
@@ -203,7 +201,7 @@ public partial class RoleDetails
     /// <summary>The wear request 2/4 [follower, slot, bag position] with its own wait.</summary>
     public IEnumerator ChangeEuips()
     {
-        var m = Mg;
+        var m = M;
         var sr = Enter_SR!;
         int slot = EuipType;
         int p = BagPosition(Enter_Euip);
@@ -229,7 +227,7 @@ public partial class RoleDetails
     /// <summary>The take-off button of the worn piece.</summary>
     public void DeowEquip_BTN()
     {
-        var m = Mg;
+        var m = M;
         if (m.netjg == 4)
         {
             m.NewTips(TooFastTip);
@@ -241,7 +239,7 @@ public partial class RoleDetails
     /// <summary>The take-off request 2/4 [follower, slot, −1] with its own wait.</summary>
     public IEnumerator DownEeuip(int num)
     {
-        var m = Mg;
+        var m = M;
         if (Enter_SR is not { } sr)
             yield break;
         yield return OwnWait(Messages.Unequip.Put(new Int32Array { Vl = { sr.ID, num, -1 } }), () =>
@@ -255,7 +253,7 @@ public partial class RoleDetails
     // Shows the wait panel, sends put and polls the reply code; accepted runs on 0. The panel is hidden whatever the reply.
     private IEnumerator OwnWait(Put put, Action accepted, Action? refused = null)
     {
-        var m = Mg;
+        var m = M;
         m.XianShi(m.PlanCG);
         try
         {
@@ -279,14 +277,14 @@ public partial class RoleDetails
     {
         if (Enter_SR is not null && !_closed)
             SetDetalis(Enter_SR);
-        Mg.YinCang(ChangeEquipCG);
-        Mg.XianShi(RoleDateCG);
+        M.YinCang(ChangeEquipCG);
+        M.XianShi(RoleDateCG);
     }
 
     /// <summary>The lock of the worn piece (<paramref name="re"/> true) or of the picked bag piece.</summary>
     public void LockEquip(bool re)
     {
-        var m = Mg;
+        var m = M;
         if (Enter_SR is not { } sr)
             return;
         var e = re ? Worn : Enter_Euip;
@@ -331,7 +329,7 @@ public partial class RoleDetails
     /// <summary>Dismantles the picked piece after a confirm; a locked piece is refused.</summary>
     public void DeleteEquip_EnterBTN()
     {
-        var m = Mg;
+        var m = M;
         if (Enter_Euip is not { } e)
             return;
         if (e.Lock)
@@ -351,9 +349,11 @@ public partial class RoleDetails
     }
 
     /// <summary>The dismantle request 2/0 [positions ascending] with its own wait; the pieces go last to first.</summary>
-    public IEnumerator DeleteEuips(List<int> vl)
+    public IEnumerator DeleteEuips(List<int> vl) => DeleteEuips(vl, null);
+
+    private IEnumerator DeleteEuips(List<int> vl, Action? done)
     {
-        var m = Mg;
+        var m = M;
         vl.Sort();
         yield return OwnWait(Messages.BagDismantle.Put(new Int32Array { Vl = { vl } }), () =>
         {
@@ -366,6 +366,135 @@ public partial class RoleDetails
                 Log.Error("分解失败：" + e.Message);
             }
             FineEuip();
+            done?.Invoke();
         }, () => m.NewTips(DismantleFailedTip));
     }
+
+    public const string BatchTooFastTip = "太快了，慢一点吧!";
+    public const string BatchQuestion = "是否确定批量分解装备？";
+    public const string BadNumberTip = "请输入正确的数字!";
+    public const string BatchDoneTip = "分解完成";
+    public const string ClosedTip = "该功能还未开启";
+    public const string RuneBoundTip = "该装备已经被强大的符文之力所包裹，不能改造";
+    public const string SpecialTip = "特殊装备，不能改造";
+    public const string WorkshopKey = Manage.LoadCastworkPrefix + "EuipMakeUI.castwork";
+    public const int WorkshopStage = 19;
+
+    public SceneObject? BatchDeleteTra;
+    public List<Toggle> zbt = new();
+
+    private Dropdown? BatchQuality => BatchDeleteTra?.Find("Background/Image/PZChose")?.GetComponent<Dropdown>();
+
+    private InputField? BatchLevel => BatchDeleteTra?.Find("Background/Image/LvLabel/LvChose")?.GetComponent<InputField>();
+
+    private Toggle? BatchSpecial => BatchDeleteTra?.Find("Background/Image/XYChose")?.GetComponent<Toggle>();
+
+    /// <summary>
+    /// The bag positions a batch dismantle takes, ascending: pieces not locked, with fewer than <paramref name="q"/>
+    /// extra affixes, below level <paramref name="level"/>, of special kind 0 unless <paramref name="special"/>, and
+    /// of a kind whose toggle is on.
+    /// </summary>
+    public static List<int> BatchPick(IReadOnlyList<Euip> bag, IReadOnlyList<EquipData> table, int q, int level, bool special, IReadOnlyList<bool> kinds)
+    {
+        var picked = new List<int>();
+        for (int i = 0; i < bag.Count; i++)
+        {
+            var e = bag[i];
+            if (e.Lock || e.Fids.Count >= q || e.Lv >= level || (e.Type != 0 && !special))
+                continue;
+            int kind = e.Id >= 0 && e.Id < table.Count ? table[e.Id].Type : -1;
+            if (kind >= 0 && kind < kinds.Count && kinds[kind])
+                picked.Add(i);
+        }
+        return picked;
+    }
+
+    /// <summary>Opens the batch panel reset: quality 0, level 0, no special pieces, only the slot's kind.</summary>
+    public void OpenPLDelete()
+    {
+        if (delete || BatchDeleteTra is null)
+            return;
+        BatchQuality?.SetValueWithoutNotify(0);
+        if (BatchLevel is { } lv)
+            lv.Value = "0";
+        if (BatchSpecial is { } x)
+            x.IsOn = false;
+        for (int k = 0; k < zbt.Count; k++)
+            zbt[k].IsOn = k == SlotKind(EuipType);
+        BatchDeleteTra.SetActive(true);
+    }
+
+    /// <summary>The batch dismantle, after a confirm; "分解完成" shows only once the server accepts it.</summary>
+    public void BatchDelete()
+    {
+        var m = M;
+        if (m.netjg == 4)
+        {
+            m.NewTips(BatchTooFastTip);
+            return;
+        }
+        m.NewConfirm(BatchQuestion, () =>
+        {
+            int q = BatchQuality?.Value ?? 0;
+            bool x = BatchSpecial?.IsOn ?? false;
+            if (BatchLevel is not { } field || !int.TryParse(field.Value, System.Globalization.NumberStyles.Integer,
+                    System.Globalization.CultureInfo.InvariantCulture, out int level))
+            {
+                m.NewTips(BadNumberTip);
+                return;
+            }
+            field.Value = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var picked = BatchPick(m.playerData.EL.EL, m.EquipList, q, level, x, zbt.Select(t => t.IsOn).ToList());
+            StartRoutine(DeleteEuips(picked, () => m.NewTips(BatchDoneTip)));
+        });
+    }
+
+    /// <summary>The workshop door for the worn piece of the slot (<paramref name="re"/> true) or the picked bag piece.</summary>
+    public void GaiZao_BTN(bool re)
+    {
+        var m = M;
+        if (m.playerData.GD.Taskl.Count == 0 || m.playerData.GD.Taskl[0] < WorkshopStage)
+        {
+            m.NewTips(ClosedTip);
+            return;
+        }
+        var e = re ? Worn : Enter_Euip;
+        if (e is null || e.Id < 0)
+            return;
+        if (Items.IsRuneWordBound(e))
+        {
+            m.NewTips(RuneBoundTip);
+            return;
+        }
+        if (e.Type is Items.KindDevour or Items.KindPromotion)
+        {
+            m.NewTips(SpecialTip);
+            return;
+        }
+        if (nocz)
+        {
+            m.NewTips(RoleListUI.TooFastTip);
+            return;
+        }
+        nocz = true;
+        int slot = re ? EuipType : -1;
+        Scene.Assets.Load<LayoutTemplate>(WorkshopKey).OnCompleted(load =>
+        {
+            nocz = false;
+            if (load.Succeeded && load.Result is { } template && !_closed)
+            {
+                var workshop = Scene.Instantiate(template, m.LoadCanvasTra);
+                // The workshop's own component takes the piece; until it exists the screen opens empty.
+                Log.Info("装备工坊：" + e.Id + "，栏位" + slot + "，" + workshop.Name);
+            }
+            else
+            {
+                Log.Info(Manage.SceneMissing);
+            }
+            load.Release();
+        });
+    }
+
+    /// <summary>The workshop screen is loading.</summary>
+    public bool nocz;
 }

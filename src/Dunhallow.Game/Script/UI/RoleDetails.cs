@@ -86,6 +86,36 @@ public partial class RoleDetails : Component
     /// <summary>Whether the sheet has been closed; loads that complete afterwards are released, not placed.</summary>
     public bool Closed => _closed;
 
+    /// <summary>
+    /// The owner's loading of its sheet: "DetailsCanvas" instantiated under <paramref name="owner"/>, set up over
+    /// the owner's list <paramref name="upCanvas"/> and hidden; <paramref name="loaded"/> gets it. A missing
+    /// template logs "场景未找到" and leaves <paramref name="loaded"/> uncalled.
+    /// </summary>
+    public static IEnumerator LoadInto(Component owner, PanelGroup? upCanvas, Action<RoleDetails> loaded)
+    {
+        var load = owner.Scene.Assets.Load<LayoutTemplate>(RoleListUI.DetailsKey);
+        yield return load;
+        try
+        {
+            if (load.Succeeded && load.Result is { } template && !owner.SceneObject.IsDestroying
+                && owner.Scene.Instantiate(template, owner.SceneObject).GetComponent<RoleDetails>() is { } sheet)
+            {
+                sheet.UpCanvas = upCanvas;
+                sheet.OpenBegin();
+                M.YinCang(sheet.ThisCanvas);
+                loaded(sheet);
+            }
+            else
+            {
+                Log.Info(Manage.SceneMissing);
+            }
+        }
+        finally
+        {
+            load.Release();
+        }
+    }
+
     /// <summary>Set-up by the owner right after creating the sheet.</summary>
     public void OpenBegin()
     {

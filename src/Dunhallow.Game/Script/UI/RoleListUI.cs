@@ -54,35 +54,13 @@ public class RoleListUI : Component
     /// <summary>Loads the detail sheet under this screen and keeps it hidden.</summary>
     public IEnumerator OpenRD()
     {
-        var load = Scene.Assets.Load<LayoutTemplate>(DetailsKey);
-        yield return load;
-        try
+        IsDown = false;
+        return RoleDetails.LoadInto(this, ListCanvas, sheet =>
         {
-            if (load.Succeeded && load.Result is { } template && !SceneObject.IsDestroying)
-            {
-                var sheet = Scene.Instantiate(template, SceneObject);
-                RD = sheet.GetComponent<RoleDetails>();
-                if (RD is null)
-                {
-                    Log.Error(DetailsKey + ": no RoleDetails on the sheet");
-                    yield break;
-                }
-                RD.UpCanvas = ListCanvas;
-                DetailsCanvas = RD.ThisCanvas;
-                RD.OpenBegin();
-                M.YinCang(DetailsCanvas);
-                IsDown = true;
-            }
-            else
-            {
-                IsDown = false;
-                Log.Info(Manage.SceneMissing);
-            }
-        }
-        finally
-        {
-            load.Release();
-        }
+            RD = sheet;
+            DetailsCanvas = sheet.ThisCanvas;
+            IsDown = true;
+        });
     }
 
     /// <summary>Builds the first window of cards and sizes the content for every follower.</summary>

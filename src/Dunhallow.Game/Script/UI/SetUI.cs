@@ -123,13 +123,7 @@ public class SetUI : Component
     }
 
     /// <summary>Asks for the mail list (6/0); its reply opens the mailbox over this screen.</summary>
-    public void OpenEmail_BTN()
-    {
-        var m = Manage.Instance;
-        m.XianShi(m.PlanCG);
-        m.netjg = 4;
-        m.GetNet(Messages.MailOpen.Put());
-    }
+    public void OpenEmail_BTN() => Manage.Instance.OpenEmail();
 
     public void OpenTuJian() => Manage.Instance.OpenJM(Manage.TuJianKey);
 

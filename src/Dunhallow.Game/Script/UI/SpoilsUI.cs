@@ -41,32 +41,31 @@ public class SpoilsUI : Component
     private static readonly Color Black = new(0f, 0f, 0f, 1f);
 
     /// <summary>Parent of the eight slot cells: child 0 the frame (image and button), child 1 the picture.</summary>
-    public SceneObject? SpoilsItemListTra;
+    public SceneObject SpoilsItemListTra = null!;
 
     /// <summary>The summary text: gains, warnings or the error code.</summary>
-    public Text? MS;
+    public Text MS = null!;
 
     /// <summary>Confirm and close; its first child holds the caption.</summary>
-    public Button? BTN;
+    public Button BTN = null!;
 
     /// <summary>The loot upgrade offer; its first child holds the caption.</summary>
-    public Button? BTN2;
+    public Button BTN2 = null!;
 
     /// <summary>The level argument of <see cref="BeginSet"/>.</summary>
     public int Lv;
 
     /// <summary>The description of a clicked slot; its parent is the description panel.</summary>
-    public Text? MsStr;
+    public Text MsStr = null!;
 
     private static Manage M => Manage.Instance;
 
     /// <summary>The waiting state while the settlement is outstanding: no slots, no upgrade offer.</summary>
     public void Open()
     {
-        SpoilsItemListTra?.SetActive(false);
-        BTN2?.SceneObject.SetActive(false);
-        if (MS is not null)
-            MS.Value = Waiting;
+        SpoilsItemListTra.SetActive(false);
+        BTN2.SceneObject.SetActive(false);
+        MS.Value = Waiting;
     }
 
     /// <summary>
@@ -76,7 +75,7 @@ public class SpoilsUI : Component
     public void BeginSet(Action ua, OnlinChane oc, int lv, int MinAfx)
     {
         SetDescriptionPanel(false);
-        SpoilsItemListTra?.SetActive(true);
+        SpoilsItemListTra.SetActive(true);
         Lv = lv;
         var run = new Settlement(this);
         var record = M.playerData;
@@ -98,10 +97,9 @@ public class SpoilsUI : Component
             catch (Exception e)
             {
                 Log.Error("结算条目失败：" + e.Message);
-                if (MS is not null)
-                    MS.Value = string.Format(CultureInfo.InvariantCulture, ErrorFormat, entry.R, entry.A, entry.T, entry.V);
+                MS.Value = string.Format(CultureInfo.InvariantCulture, ErrorFormat, entry.R, entry.A, entry.T, entry.V);
                 HideSlotsFrom(run.Slot);
-                BTN2?.SceneObject.SetActive(false);
+                BTN2.SceneObject.SetActive(false);
                 CloseWith(ua);
                 return;
             }
@@ -109,8 +107,7 @@ public class SpoilsUI : Component
 
         HideSlotsFrom(run.Slot);
         OfferUpgrade(run.Eids);
-        if (MS is not null)
-            MS.Value = run.Text.ToString();
+        MS.Value = run.Text.ToString();
         CloseWith(ua);
     }
 
@@ -121,8 +118,7 @@ public class SpoilsUI : Component
     public void FailSet(Action ua)
     {
         Open();
-        if (MS is not null)
-            MS.Value = SettleFailed;
+        MS.Value = SettleFailed;
         CloseWith(ua);
     }
 
@@ -131,14 +127,10 @@ public class SpoilsUI : Component
     {
         var text = new StringBuilder(GiftHeader);
         ShowPack(ed, text, grant: true);
-        if (MS is not null)
-            MS.Value = text.ToString();
-        if (BTN is not null)
-        {
-            // The offer's claim action must not run again from the granted summary.
-            BTN.OnClick.RemoveAllListeners();
-            BTN.OnClick.AddListener(Back);
-        }
+        MS.Value = text.ToString();
+        // The offer's claim action must not run again from the granted summary.
+        BTN.OnClick.RemoveAllListeners();
+        BTN.OnClick.AddListener(Back);
     }
 
     /// <summary>Previews pack <paramref name="ed"/> without granting it; the confirm button runs <paramref name="ua"/>.</summary>
@@ -146,17 +138,15 @@ public class SpoilsUI : Component
     {
         var text = new StringBuilder(OfferHeader);
         ShowPack(ed, text, grant: false);
-        if (MS is not null)
-            MS.Value = text.ToString();
-        BTN?.OnClick.AddListener(ua);
+        MS.Value = text.ToString();
+        BTN.OnClick.AddListener(ua);
     }
 
     /// <summary>Shows the description panel with <paramref name="s"/>.</summary>
     public void ItemMs(string s)
     {
         SetDescriptionPanel(true);
-        if (MsStr is not null)
-            MsStr.Value = s;
+        MsStr.Value = s;
     }
 
     /// <summary>Loads equipment picture <paramref name="id"/> into <paramref name="img"/>.</summary>
@@ -170,12 +160,6 @@ public class SpoilsUI : Component
 
     private void CloseWith(Action ua)
     {
-        if (BTN is null)
-        {
-            Log.Error("SpoilsUI: no BTN, the settlement cannot be confirmed");
-            ua();
-            return;
-        }
         BTN.OnClick.AddListener(() =>
         {
             ua();
@@ -183,7 +167,7 @@ public class SpoilsUI : Component
         });
     }
 
-    private void SetDescriptionPanel(bool shown) => MsStr?.SceneObject.Parent?.SetActive(shown);
+    private void SetDescriptionPanel(bool shown) => MsStr.SceneObject.Parent?.SetActive(shown);
 
     private void HideSlotsFrom(int first)
     {
@@ -192,7 +176,7 @@ public class SpoilsUI : Component
     }
 
     private SceneObject? Cell(int i) =>
-        SpoilsItemListTra is { } list && i < list.ChildCount ? list.GetChild(i) : null;
+        i < SpoilsItemListTra.ChildCount ? SpoilsItemListTra.GetChild(i) : null;
 
     private static Image? Frame(SceneObject cell) => cell.ChildCount > 0 ? cell.GetChild(0).GetComponent<Image>() : null;
 
@@ -229,8 +213,6 @@ public class SpoilsUI : Component
 
     private void OfferUpgrade(List<int> eids)
     {
-        if (BTN2 is null)
-            return;
         var gd = M.playerData.GD;
         int stage = gd.Taskl.Count > 0 ? gd.Taskl[0] : 0;
         bool offered = stage >= Limits.LootUpgradeStage && gd.Spoils <= Limits.LootUpgradeUses - 1 && eids.Count > 0;
@@ -250,7 +232,7 @@ public class SpoilsUI : Component
             m.NewTips(TooFast);
             return;
         }
-        BTN2!.OnClick.RemoveAllListeners();
+        BTN2.OnClick.RemoveAllListeners();
         BTN2.SceneObject.SetActive(false);
         m.GetRevNumberAndNewRev(() =>
         {

@@ -89,31 +89,13 @@ public class TeamListUI : Component
     /// <summary>Loads the detail sheet under this screen and keeps it hidden, as the roster does.</summary>
     public IEnumerator OpenRD()
     {
-        var load = Scene.Assets.Load<LayoutTemplate>(RoleListUI.DetailsKey);
-        yield return load;
-        try
+        IsDown = false;
+        return RoleDetails.LoadInto(this, ListCanvas, sheet =>
         {
-            if (load.Succeeded && load.Result is { } template && !SceneObject.IsDestroying)
-            {
-                RD = Scene.Instantiate(template, SceneObject).GetComponent<RoleDetails>();
-                if (RD is null)
-                    yield break;
-                RD.UpCanvas = ListCanvas;
-                DetailsCanvas = RD.ThisCanvas;
-                RD.OpenBegin();
-                M.YinCang(DetailsCanvas);
-                IsDown = true;
-            }
-            else
-            {
-                IsDown = false;
-                Log.Info(Manage.SceneMissing);
-            }
-        }
-        finally
-        {
-            load.Release();
-        }
+            RD = sheet;
+            DetailsCanvas = sheet.ThisCanvas;
+            IsDown = true;
+        });
     }
 
     private void Buttons(int mode)

@@ -14,6 +14,9 @@ public class Tip_Tip : Component
     /// <summary>Seconds left.</summary>
     public float t;
 
+    /// <summary>How much taller than the template the bar has grown to hold its text.</summary>
+    public float Grown;
+
     protected override void Start() => t = Life;
 
     protected override void Update()

@@ -622,13 +622,16 @@ public class WorkUI : Component
     private static string AffixText(Manage m, int id, int lv, int flv, int fl) =>
         id >= 0 && id < m.AffixList.Count ? m.AffixList[id].GetAffixMS(lv, flv, new Dictionary<int, int>(), fl, 0) : TextTables.Missing("AffixList", id);
 
+    /// <summary>Where the floating texts drift sideways from.</summary>
+    public GameRandom Drift { get; set; } = new(7);
+
     /// <summary>A floating text under <see cref="FloorTxtTra"/>.</summary>
     public void NewFloorTxt(string s)
     {
         if (FloorTxtTra is null || !M.CommonPreList.TryGetValue(FloatTxtTemplate, out var template))
             return;
         var obj = Scene.Instantiate(template, FloorTxtTra);
-        obj.GetComponent<FloorTxt>()?.BeginSet(Vector3.Zero, s);
+        obj.GetComponent<FloorTxt>()?.BeginSet(Vector3.Zero, s, Drift);
     }
 
     /// <summary>The end: the piece and the blueprint's materials go to the server; the dialog shows at once.</summary>
