@@ -118,6 +118,15 @@ public static class Program
                 return 1;
             }
             link = link with { ServerHost = ClientSettings.DefaultHost, ServerPort = port };
+            // Started before the window opens: the window's first frames, run while the server loads its content,
+            // are drawn before the window has its size.
+            if (!EmbeddedServer.AwaitStart(server, out serverProblem))
+            {
+                folderLock?.Dispose();
+                Console.Error.WriteLine(serverProblem);
+                Log.Error(serverProblem!);
+                return 1;
+            }
         }
 
         var exitCode = 0;
