@@ -29,6 +29,7 @@ GENERATORS = [
     "field_content.py",
     "event_screens.py",
     "follower_screens.py",
+    "lineup_screens.py",
     "tavern_shop.py",
     "estate_screens.py",
     "craft_mail_screens.py",

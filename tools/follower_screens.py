@@ -2,9 +2,8 @@
 """Writes the layouts of the follower screens and the pictures of the empty equipment slots.
 
 - common templates (label "common"): "角色" (the follower card `RoleUI`) and "装备" (the equipment cell `EuipUI`);
-- common templates "Team" (a team preset card `TeamUI`) and "SkillTact" (a tactic rule row `TackUI`);
-- screens: "TeamListUI" (the battle lineup with its presets, opened by the head-up display's team button),
-  "RoleListUI" (the roster, opened by the head-up display's follower button) and "DetailsCanvas" (the
+- common template "SkillTact" (a tactic rule row `TackUI`);
+- screens: "RoleListUI" (the roster, opened by the head-up display's follower button) and "DetailsCanvas" (the
   follower detail sheet that the roster and the lineup screen load hidden);
 - pictures "Assets/Sprite/EquipImage/-{k}.png" for the empty slot cells (slot k - 1 shows picture -k).
 
@@ -286,81 +285,6 @@ def role_card_children(star_objs):
     ]
 
 
-def slot_card(i):
-    path = "List/Slots/%d" % i
-    star_objs, star_refs = stars(path + "/Stars", 0)
-    return node(str(i), [(i - 2.5) * 220, 0, 0], [200, 270], pivot=[0.5, 1], components=[
-        image("#CCCCCC"), button([call("TeamListUI", "BattleRole_BTN", i)]),
-        {"type": "RoleUI", "fields": {
-            "PZ": ref(path), "Role": ref(path + "/Head"), "CP": ref(path + "/CP"), "NME": ref(path + "/NME"),
-            "Lock": ref(path + "/Lock"), "Bat": ref(path + "/Bat"), "BatTxt": ref(path + "/Bat/Text"), "StarLevels": star_refs,
-        }},
-    ], children=role_card_children(star_objs))
-
-
-def team_card():
-    slots = []
-    for k in range(6):
-        slots.append(node("Slot%d" % k, [(k % 3 - 1) * 120, -110 - (k // 3) * 115, 0], [100, 100], [image("#CCCCCC")], [
-            node("Head", [0, 0, 0], [84, 84], [image("#FFFFFF")]),
-            label("Name", "", 20, [116, 26], [0, -64, 0]),
-        ]))
-    return node("Team", size=[400, 340], pivot=[0.5, 1], components=[
-        image("#2A3442"),
-        {"type": "TeamUI", "fields": {
-            "RoleTal": [ref("Slot%d" % k) for k in range(6)], "RoleImage": [ref("Slot%d/Head" % k) for k in range(6)],
-            "RoneCP": [ref("Slot%d/Name" % k) for k in range(6)], "TeamName": ref("Name"),
-        }},
-    ], children=[label("Name", "", 30, [380, 44], [0, -30, 0], "#FFD966")] + slots + [
-        text_button("Rename", "改名", [-130, -308, 0], [116, 50], [call("TeamUI", "ChangeName_BTN")]),
-        text_button("Cover", "覆盖", [0, -308, 0], [116, 50], [call("TeamUI", "CoverTeam_BTN")], "#6A4A3C"),
-        text_button("Apply", "出战", [130, -308, 0], [116, 50], [call("TeamUI", "ToBattle_BTN")], "#3C6A48"),
-    ])
-
-
-def team_list_ui():
-    content = "List/Grid/View/Content"
-    return node("TeamListUI", size=[0, 0], anchor=FULL, components=[
-        image("#141A22F8"),
-        {"type": "TeamListUI", "fields": {
-            "RoleListTra": ref(content), "Scroll": ref("List/Grid"), "BattleRoleListTra": ref("List/Slots"),
-            "ListCanvas": ref("List"), "Edit": ref("List/Edit"), "YC": ref("List/YC"), "ChangeNameObj": ref("NameDialog"),
-            "MaskUI": ref("List/Mask"),
-        }},
-    ], children=[
-        panel("List", size=[0, 0], anchor=FULL, children=[
-            label("Title", "队伍", 56, [240, 90], [-820, 470, 0]),
-            node("Slots", [0, 450, 0], [1320, 270], children=[slot_card(i) for i in range(6)]),
-            node("Mask", [0, 450, 0], [212, 282], [image("#FFD96650")], active=False, pivot=[0.5, 1]),
-            node("Grid", [0, -200, 0], [900, 580], [
-                {"type": "ScrollRect", "fields": {"Content": ref(content), "Viewport": ref("List/Grid/View"),
-                                                  "Horizontal": False}},
-            ], [
-                node("View", size=[0, 0], anchor=FULL, components=[{"type": "RectMask"}, image("#00000030")],
-                     children=[node("Content", [-15, 290, 0], [850, 580], anchor=([0.5, 1], [0.5, 1]), pivot=[0.5, 1])]),
-            ]),
-            text_button("Edit", "编辑", [700, -250, 0], [200, 80], color="#3C6A48"),
-            text_button("YC", "预设", [700, -360, 0], [200, 80]),
-            text_button("Back", "返回", [820, 460, 0], [200, 90], [call("TeamListUI", "Back_BTN")], "#5A3C3C"),
-        ]),
-        node("NameDialog", size=[0, 0], anchor=FULL, components=[image("#00000090"), button()], children=[
-            node("Panel", [0, 0, 0], [700, 360], [image("#1E2430")], [
-                label("Title", "编队名称", 36, [600, 60], [0, 130, 0]),
-                node("SetNameField", [0, 40, 0], [560, 70], [image("#FFFFFF"), {"type": "InputField", "fields": {
-                    "TextComponent": ref("NameDialog/Panel/SetNameField/Text"),
-                    "Placeholder": ref("NameDialog/Panel/SetNameField/Placeholder"), "CharacterLimit": 16}}], [
-                    label("Placeholder", "输入新的名称", 28, [540, 60], color="#909090", align="MiddleLeft"),
-                    label("Text", "", 30, [540, 60], color="#202020", align="MiddleLeft"),
-                ]),
-                text_button("确认_BTN", "确认", [-200, -100, 0], [170, 70], color="#3C6A48"),
-                text_button("删除_BTN", "删除", [0, -100, 0], [170, 70], color="#6A4A3C"),
-                text_button("Close", "关闭", [200, -100, 0], [170, 70],
-                            [{"target": "NameDialog", "method": "SetActive", "arg": False}], "#5A3C3C"),
-            ]),
-        ], active=False),
-    ])
-
-
 ATTACK_TARGETS = ["最大生命最高", "最大生命最低", "当前生命最高", "当前生命最低", "生命比例最高", "生命比例最低"]
 HEAL_TARGETS = ["生命比例最低", "最大生命最高", "当前生命最低"]
 
@@ -423,9 +347,7 @@ def main():
     common = os.path.join(LC, "Common")
     write_template(os.path.join(common, "角色.castwork"), role_card())
     write_template(os.path.join(common, "装备.castwork"), equip_cell())
-    write_template(os.path.join(common, "Team.castwork"), team_card())
     write_template(os.path.join(common, "SkillTact.castwork"), skill_tact())
-    write_template(os.path.join(LC, "TeamListUI.castwork"), team_list_ui())
     write_template(os.path.join(LC, "RoleListUI.castwork"), role_list_ui())
     write_template(os.path.join(LC, "DetailsCanvas.castwork"), details_canvas())
     art_content.write_singles("EquipImage", "equip", [-k for k in range(1, SLOTS + 1)])

@@ -28,12 +28,14 @@ public class InputTests
             5 down 10 10   # held ...
             7 up
             8 key Escape
+            8 type 先锋队
             """);
         host.RunFrames(8);
         Assert.Equal(
             ["2:DH/Began", "3:U/Ended", "4:/-", "5:DH/Began", "6:H/Stationary", "7:U/Ended", "8:E/-"],
             probe.Seen.Skip(1)); // frame 1 has no input
         Assert.Equal(new Vector2(10, 10), host.Input.PointerPosition);
+        Assert.Equal("先锋队", Engine.UI.UIInputFeed.For(host.Input).Take().Text);
     }
 
     [Theory]
@@ -43,6 +45,7 @@ public class InputTests
     [InlineData("3 tap a b", "numbers")]
     [InlineData("3 key NoSuchKey", "unknown key")]
     [InlineData("3 jump", "expected")]
+    [InlineData("3 type", "expected")]
     public void BadScriptLinesAreRefusedWithTheirLine(string line, string reason)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("1 tap 0 0\n" + line));

@@ -5,8 +5,8 @@ using Microsoft.Xna.Framework.Input;
 namespace Dunhallow.Engine.Hosting;
 
 /// <summary>
-/// Scripted input for a run: one event per line, "FRAME tap X Y", "FRAME down X Y", "FRAME up" or "FRAME key NAME"
-/// (a MonoGame key name such as Escape or Enter). X and Y are window pixels from the top left; FRAME counts from 1.
+/// Scripted input for a run: one event per line, "FRAME tap X Y", "FRAME down X Y", "FRAME up", "FRAME key NAME"
+/// (a MonoGame key name such as Escape or Enter) or "FRAME type TEXT" (text typed into the focused field, no spaces). X and Y are window pixels from the top left; FRAME counts from 1.
 /// "#" starts a comment; blank lines are skipped. The event is fed before that frame runs.
 /// </summary>
 public sealed class InputScript
@@ -43,7 +43,8 @@ public sealed class InputScript
                 "down" when parts.Length == 4 => Down(new Vector2(Num(2), Num(3))),
                 "up" when parts.Length == 2 => static i => i.ReleasePointer(),
                 "key" when parts.Length == 3 => Key(Enum.TryParse<Keys>(parts[2], true, out var k) ? k : throw Bad($"unknown key \"{parts[2]}\"")),
-                _ => throw Bad("expected \"tap X Y\", \"down X Y\", \"up\" or \"key NAME\""),
+                "type" when parts.Length == 3 => Type(parts[2]),
+                _ => throw Bad("expected \"tap X Y\", \"down X Y\", \"up\", \"key NAME\" or \"type TEXT\""),
             };
             script._events.Add((frame, apply));
         }
@@ -55,6 +56,8 @@ public sealed class InputScript
     private static Action<Input> Down(Vector2 p) => i => i.PressPointer(p);
 
     private static Action<Input> Key(Keys k) => i => i.PressKey(k);
+
+    private static Action<Input> Type(string text) => i => UI.UIInputFeed.For(i).Type(text);
 
     /// <summary>Feeds the events of <paramref name="frame"/> into <paramref name="input"/>.</summary>
     public void Feed(long frame, Input input)

@@ -116,6 +116,14 @@ public sealed class DrawContext
     /// <summary>A white texture for plain rectangles.</summary>
     public Texture2D White { get; }
 
+    private BasicEffect? _triangles;
+
+    /// <summary>The effect that draws textured triangles outside the batch (radial fills), made on first use.</summary>
+    internal BasicEffect TriangleEffect =>
+        _triangles is { IsDisposed: false } made
+            ? made
+            : _triangles = new BasicEffect(Device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+
     public int ScreenWidth { get; internal set; }
 
     public int ScreenHeight { get; internal set; }

@@ -10,7 +10,6 @@ namespace Dunhallow.Engine.UI;
 internal sealed class UIDrawContext(DrawContext context, float scale, Vector2 origin)
 {
     private static readonly RasterizerState ScissorRaster = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private static readonly Dictionary<GraphicsDevice, BasicEffect> Effects = [];
     private Rectangle? clip;
 
     public GraphicsDevice Device => context.Device;
@@ -63,11 +62,7 @@ internal sealed class UIDrawContext(DrawContext context, float scale, Vector2 or
         }
 
         Batch.End();
-        if (!Effects.TryGetValue(Device, out var effect) || effect.IsDisposed)
-        {
-            effect = new BasicEffect(Device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-            Effects[Device] = effect;
-        }
+        var effect = context.TriangleEffect;
 
         var vp = Device.Viewport;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);

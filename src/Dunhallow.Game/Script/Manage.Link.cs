@@ -61,11 +61,13 @@ public partial class Manage
     /// <summary>How long the manager's end waits for the receive thread to finish.</summary>
     public static readonly TimeSpan ThreadStopWait = TimeSpan.FromSeconds(5);
 
-    private Thread? _reader;
 
     private readonly object _linkLock = new();
     private readonly object _sendLock = new();
     private LinkConnection? _link;
+
+    /// <summary>The current connection (tests join its receive thread).</summary>
+    internal LinkConnection? CurrentLink => Volatile.Read(ref _link);
 
     // Bumped on the main thread by each drop: a wait that sees it change ends without its success action.
     private int _dropEpoch;
@@ -96,6 +98,9 @@ public partial class Manage
             if (Interlocked.Add(ref _queued, -bytes) <= resume)
                 Room.Set();
         }
+
+        /// <summary>The receive thread of this connection, once started.</summary>
+        public Thread? Reader { get; set; }
 
         public bool Dropped => Volatile.Read(ref _dropped) != 0;
 
@@ -162,9 +167,8 @@ public partial class Manage
                 SetImageColor(FieldCanvasTra, "HeadUI/OnLinePoint", new Color(0f, 1f, 0f, 1f));
                 var token = new LoginToken { Kid = kid ?? "", MacKey = mackey ?? "", ServerId = ServerID };
                 token.HashList.AddRange(hashs);
-                var reader = new Thread(() => ServerBegin(link)) { IsBackground = true, Name = "ServerBegin" };
-                Volatile.Write(ref _reader, reader);
-                reader.Start();
+                link.Reader = new Thread(() => ServerBegin(link)) { IsBackground = true, Name = "ServerBegin" };
+                link.Reader.Start();
                 GetNet(Messages.Login.Put(token));
                 YinCang(PlanCG);
                 _loginRoutine = null;
@@ -313,7 +317,7 @@ public partial class Manage
         if (link is not null && link.MarkDropped())
             CloseQuietly(link.Socket);
         RevConfig?.Stop();
-        var reader = Interlocked.Exchange(ref _reader, null);
+        var reader = link?.Reader;
         if (reader is not null && reader != Thread.CurrentThread && !reader.Join(ThreadStopWait))
             Log.Error("接收线程未能按时结束");
         if (link is not null)

@@ -94,9 +94,9 @@ public sealed class LinkTests : IDisposable
         using var log = Log.Capture();
         RawPeer.Send(side, new Put { Type = 8 });
         rig.StepUntil(() => rig.M.ConfirmText is not null, "drop dialog");
+        // The peer's close ends the receive thread; whatever it queued is handled in the next frame.
         side.Close();
-        rig.Step(20);
-        Thread.Sleep(50);
+        Assert.True(rig.M.CurrentLink!.Reader!.Join(TimeSpan.FromSeconds(10)));
         rig.Step(5);
         Assert.Equal(1, Count(log, "掉线"));
         Assert.Equal(1, Count(log, "对话框：" + Manage.DropDialog));
@@ -106,12 +106,13 @@ public sealed class LinkTests : IDisposable
     public void ANewConnectionClosesTheOldOneWhoseLateDropLeavesTheNewOneAlone()
     {
         var old = rig.Connect(peer);
+        var oldLink = rig.M.CurrentLink!;
         var current = rig.Connect(peer);
         rig.M.online = true;
 
         Assert.True(RawPeer.IsClosedByClient(old));
         old.Close();
-        Thread.Sleep(50);
+        Assert.True(oldLink.Reader!.Join(TimeSpan.FromSeconds(10)));
         rig.Step(5);
         Assert.True(rig.M.online);
         Assert.Null(rig.M.ConfirmText);

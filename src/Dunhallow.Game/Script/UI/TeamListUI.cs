@@ -41,6 +41,9 @@ public class TeamListUI : Component
     public SceneObject? ChangeNameObj;
     public SceneObject? MaskUI;
     public List<int> OldBRl = new();
+
+    /// <summary>The lineup the server last accepted from this screen (at first the one it opened with).</summary>
+    private List<int> _accepted = new();
     public int changeNum = -1;
     public bool IsDown;
 
@@ -69,6 +72,7 @@ public class TeamListUI : Component
         while (Lineup.Count < Records.LineupSlots)
             Lineup.Add(-1);
         OldBRl = Lineup.ToList();
+        _accepted = OldBRl;
         if (BattleRoleListTra is not null)
         {
             foreach (var child in BattleRoleListTra.Children)
@@ -252,15 +256,23 @@ public class TeamListUI : Component
         Buttons(0);
     }
 
-    /// <summary>Whether the lineup differs from the one the screen opened with.</summary>
-    public bool Changed() => !Lineup.SequenceEqual(OldBRl);
+    /// <summary>
+    /// Whether the lineup differs from the one the screen opened with, or from the one the server last accepted
+    /// (a lineup sent and then moved back still has to reach the server).
+    /// </summary>
+    public bool Changed() => !Lineup.SequenceEqual(OldBRl) || !Lineup.SequenceEqual(_accepted);
 
     /// <summary>Sends the lineup when it changed.</summary>
     public void SaveTeam()
     {
         if (!Changed())
             return;
-        StartRoutine(M.ServerAction(Messages.LineupSave.Put(new Team { Oids = { Lineup } }), () => M.OnlyChangeBattlrAffix()));
+        var sent = Lineup.ToList();
+        StartRoutine(M.ServerAction(Messages.LineupSave.Put(new Team { Oids = { sent } }), () =>
+        {
+            _accepted = sent;
+            M.OnlyChangeBattlrAffix();
+        }));
     }
 
     /// <summary>Slot <paramref name="i"/> tapped: selects it in edit mode, else opens its follower's sheet.</summary>
@@ -376,13 +388,21 @@ public class TeamListUI : Component
     /// <summary>The position of <paramref name="st"/> in the presets by identity; −1 (and the tip) when it is gone.</summary>
     public int PresetPosition(Team st)
     {
+        int p = IndexOf(st);
+        if (p < 0)
+            M.NewTips(PresetMissingTip);
+        return p;
+    }
+
+    // By identity: presets with the same name and followers are equal as messages.
+    private static int IndexOf(Team st)
+    {
         var presets = M.playerData.GD.TRl;
         for (int i = 0; i < presets.Count; i++)
         {
             if (ReferenceEquals(presets[i], st))
                 return i;
         }
-        M.NewTips(PresetMissingTip);
         return -1;
     }
 
@@ -425,7 +445,8 @@ public class TeamListUI : Component
             StartRoutine(m.ServerAction(Messages.TeamDelete.Put(new Team { Nme = field, Oids = { p } }), () =>
             {
                 ChangeNameObj?.SetActive(false);
-                m.playerData.GD.TRl.Remove(st);
+                if (IndexOf(st) is var at and >= 0)
+                    m.playerData.GD.TRl.RemoveAt(at);
                 TeamSet();
                 ResetList();
             }));
@@ -457,6 +478,7 @@ public class TeamListUI : Component
         var ids = st.Oids.ToList();
         StartRoutine(M.ServerAction(Messages.LineupSave.Put(new Team { Oids = { ids } }), () =>
         {
+            _accepted = ids;
             M.ChangeBattleRole(ids);
             SetBattleRole();
         }));

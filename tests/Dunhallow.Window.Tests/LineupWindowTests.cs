@@ -1,0 +1,61 @@
+using Dunhallow.Server.Storage;
+using Microsoft.Xna.Framework;
+
+namespace Dunhallow.Window.Tests;
+
+/// <summary>
+/// The lineup screen in the real app, opened from the head-up display's team button: a follower moved, a preset
+/// stored, renamed (typed in Chinese) and applied, and the embedded server's stored record read back.
+/// Canvas 1920 x 1080 into 1280 x 720: window pixel = (640 + x * 2/3, 360 - y * 2/3) for canvas point (x, y).
+/// </summary>
+[Collection(GraphicsCollection.Name)]
+public sealed class LineupWindowTests : IDisposable
+{
+    private const string TeamButton = "820 673";
+    private const string EditButton = "1107 527";   // 编辑 / 保存 / 储存
+    private const string ModeButton = "1107 600";   // 预设 / 返回
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("dunhallow-lineup-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void AMovedFollowerAndAStoredRenamedAppliedPresetReachTheServersRecord()
+    {
+        Display.Require();
+        var data = StartupWindowTests.DataFolder(_folder);
+        var script = Path.Combine(_folder, "lineup.txt");
+        File.WriteAllLines(script, [
+            $"30 tap {StartupWindowTests.StartButtonTap}", $"50 tap {StartupWindowTests.AgreeTap}", $"70 tap {StartupWindowTests.StartButtonTap}",
+            // The first tap closes the intro line.
+            $"1000 tap {TeamButton}", $"1060 tap {TeamButton}",
+            // Edit: follower 1 (the second grid card) into slot 1; presets mode sends the lineup; store it.
+            $"1150 tap {EditButton}", "1180 tap 419 150", "1210 tap 560 390", $"1260 tap {ModeButton}", $"1330 tap {EditButton}",
+            // The preset card's rename: the dialog's field, the name, its confirm.
+            "1420 tap 400 505", "1450 tap 640 333", "1470 type 先锋队", "1500 tap 507 427",
+            // Back to view, edit: follower 2 into slot 2; presets mode again; the preset's apply empties slot 2.
+            $"1580 tap {ModeButton}", $"1620 tap {EditButton}", "1650 tap 566 150", "1680 tap 703 390", $"1720 tap {ModeButton}",
+            "1800 tap 573 505",
+        ]);
+        var shot = Path.Combine(_folder, "lineup.png");
+
+        var run = AppProcess.Run(["--frames", "1900", "--screenshot", shot, "--input", script, "--data-dir", data, "--log-level", "debug"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-lineup.png"), overwrite: true);
+        var log = File.ReadAllText(Path.Combine(data, "dunhallow.log"));
+        Assert.DoesNotContain("数据错误", log);
+        var record = Assert.Single(Directory.GetFiles(Path.Combine(data, "server"), "*.player"));
+        var gd = new PlayerStore(Path.GetDirectoryName(record)!).Read(Path.GetFileNameWithoutExtension(record))!.GD;
+        Assert.Equal([0, 1, -1, -1, -1, -1], gd.BRl.Vl);
+        var preset = Assert.Single(gd.TRl);
+        Assert.Equal("先锋队", preset.Nme);
+        Assert.Equal([0, 1, -1, -1, -1, -1], preset.Oids);
+
+        var p = AppProcess.Picture.Load(shot);
+        // The preset card's title in gold; slot 2 empty again after the apply ("空" on its black frame).
+        Assert.True(p.Count(new Rectangle(455, 308, 62, 24), c => c.R > 200 && c.G > 170 && c.B < 140) > 40, "no preset title");
+        Assert.True(p.Count(new Rectangle(546, 175, 40, 25), c => c.R > 220 && c.G > 220 && c.B > 220) > 15, "slot 2 is not empty");
+        Assert.True(p.Count(new Rectangle(380, 70, 80, 90), c => c.B > 120) > 1500, "slot 1 has no portrait");
+    }
+}
