@@ -34,6 +34,7 @@ GENERATORS = [
     "estate_screens.py",
     "craft_mail_screens.py",
     "event_board_screens.py",
+    "bag_screens.py",
     "art_content.py",
     "battle_art.py",
     "gallery_sprites.py",

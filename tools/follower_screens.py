@@ -217,10 +217,10 @@ def toggle(name, path, pos, caption, on=False):
     ])
 
 
-def batch_panel():
-    p = "Change/BatchDelete/Background/Image"
-    kinds = [toggle(str(k), p + "/Kinds/" + str(k), [(k % 4) * 190 - 300, -(k // 4) * 70, 0], KIND_NAMES[k])
-             for k in range(8)]
+def batch_panel(path="Change/BatchDelete", component="RoleDetails", kind_names=KIND_NAMES):
+    p = path + "/Background/Image"
+    kinds = [toggle(str(k), p + "/Kinds/" + str(k), [(k % 4) * 190 - 300, -(k // 4) * 70, 0], kind_names[k])
+             for k in range(len(kind_names))]
     return node("BatchDelete", [0, 0, 0], [0, 0], [image("#000000A0"), button()], [
         node("Background", [0, 0, 0], [900, 640], [image("#1E2430")], [
             node("Image", [0, 0, 0], [860, 600], children=[
@@ -235,9 +235,9 @@ def batch_panel():
                 ]),
                 toggle("XYChose", p + "/XYChose", [220, 90, 0], "特殊装备"),
                 node("Kinds", [0, 0, 0], [800, 140], children=kinds),
-                text_button("Go", "分解", [-120, -230, 0], [200, 70], [call("RoleDetails", "BatchDelete")], "#6A4A3C"),
+                text_button("Go", "分解", [-120, -230, 0], [200, 70], [call(component, "BatchDelete")], "#6A4A3C"),
                 text_button("Close", "关闭", [120, -230, 0], [200, 70],
-                            [{"target": "Change/BatchDelete", "method": "SetActive", "arg": False}], "#5A3C3C"),
+                            [{"target": path, "method": "SetActive", "arg": False}], "#5A3C3C"),
             ]),
         ]),
     ], active=False, anchor=FULL)

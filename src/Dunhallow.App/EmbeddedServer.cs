@@ -55,6 +55,7 @@ internal static class EmbeddedServer
                 ContentDir = contentRoot,
                 Logger = Log.For("Dunhallow.Server"),
                 Verifier = verifier,
+                StarterBag = true,
             });
             server.Start();
             return server;

@@ -534,7 +534,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             try
             {
-                opened = Store.Open(token.ServerId, account, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes));
+                opened = Store.Open(token.ServerId, account, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes, _options.StarterBag));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -44,6 +44,9 @@ public sealed class ServerOptions
     /// <summary>Where log lines go (each request's own lines at Debug); null writes none.</summary>
     public ILogger? Logger { get; set; }
 
+    /// <summary>Whether a new player's record starts with a first bag (offline play); off, it starts empty.</summary>
+    public bool StarterBag { get; set; }
+
     /// <summary>Tables to serve instead of the content pack's (tests).</summary>
     public ServerTables? Tables { get; set; }
 

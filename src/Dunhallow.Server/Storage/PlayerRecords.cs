@@ -21,8 +21,8 @@ public static class PlayerRecords
     /// <summary>The value stored for an empty lineup slot and a season slot without a task.</summary>
     public const int EmptySlot = -1;
 
-    /// <summary>A new player's record: nothing owned, main line not started (first run).</summary>
-    public static PlayerData CreateFirstRun(int playerId, ServerTables tables, ContentSizes sizes)
+    /// <summary>A new player's record: main line not started (first run); with <paramref name="starterBag"/> a first bag.</summary>
+    public static PlayerData CreateFirstRun(int playerId, ServerTables tables, ContentSizes sizes, bool starterBag = false)
     {
         var record = new PlayerData
         {
@@ -46,9 +46,36 @@ public static class PlayerRecords
             WearStarterKit(record, tables);
         }
         GiveStarterFollowers(record);
+        if (starterBag)
+            GiveStarterBag(record, tables);
         CraftHandlers.FirstRun(record);
         MailHandlers.Deliver(record, MailHandlers.Welcome());
         return record;
+    }
+
+    /// <summary>Pieces of equipment a new player starts with, of every kind and a spread of levels and qualities.</summary>
+    public const int StarterPieces = 16;
+
+    /// <summary>Items (from id 5) and runes a new player starts with, two of each.</summary>
+    public static readonly IReadOnlyList<int> StarterItems = [5, 6, 7, 23], StarterRunes = [0, 1, 2];
+
+    // A first bag, so that the bag's pages show something before the first fights.
+    private static void GiveStarterBag(PlayerData record, ServerTables tables)
+    {
+        var equips = tables.Equips.All;
+        for (int k = 0; k < StarterPieces && equips.Count > 0; k++)
+        {
+            var e = EquipRules.GetNewEquip(equips, tables.EquipAffixs.All, k % equips.Count, 1000 + k,
+                1 + k % 10, 0, record.GD.Sj, k % 4);
+            if (e is not null)
+                record.EL.EL.Add(e);
+        }
+        var items = record.GD.OtherData[Records.ItemRow].Vl;
+        foreach (int id in StarterItems.Where(id => id < items.Count))
+            items[id] += 2;
+        var runes = record.GD.OtherData[Records.RuneRow].Vl;
+        foreach (int id in StarterRunes.Where(id => id < runes.Count))
+            runes[id] += 2;
     }
 
     /// <summary>The item level of the starter kit.</summary>

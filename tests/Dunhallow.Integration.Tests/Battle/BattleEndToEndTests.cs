@@ -6,6 +6,7 @@ using Dunhallow.Integration.Tests.Core;
 using Dunhallow.Integration.Tests.Startup;
 using Dunhallow.Server;
 using Microsoft.Xna.Framework;
+using TestGoogleProtoBuff;
 
 namespace Dunhallow.Integration.Tests.Battle;
 
@@ -88,6 +89,42 @@ public sealed class BattleEndToEndTests : IDisposable
         summary.BTN!.Press();
         _host.RunFrames(2);
         Assert.True(FieldBack(battle));
+    }
+
+    [Fact]
+    public void An_achievement_reached_in_a_fight_is_dated_on_both_sides_and_the_bag_shows_the_date()
+    {
+        // Nine of the ten wolves of achievement 0 are already counted on both sides.
+        void NineWolves(PlayerData p)
+        {
+            if (!p.GD.Cjs.Contains(0))
+                p.GD.Cjs.Add(0);
+            p.GD.CjJds[0] = new Int32Array { Vl = { 9 } };
+        }
+        _server.ChangeRecord(Session, NineWolves);
+        NineWolves(M.playerData);
+        var battle = Fight(b => b.BeginSet([1], 1, 3, () => { }, 0, 0, false, 0, 0, 1));
+        StepUntil(() => battle.over, "the end of the fight", 120);
+        Assert.True(battle.Won);
+        StepUntil(() => M.jszt != 4, "the settlement");
+        _host.RunFrames(2);
+
+        int today = int.Parse(DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture),
+            System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(today, M.playerData.GD.OtherData[2].Vl[0]);
+        Assert.Equal(today, _server.Store.Read(Session.AccountKey!)!.GD.OtherData[2].Vl[0]);
+        battle.Spoils!.BTN!.Press();
+        _host.RunFrames(2);
+
+        M.OpenBeiBaoList();
+        StepUntil(() => M.LoadCanvasTra!.Children.Any(c => c.GetComponent<BeiBaoUI>() is not null), "the bag");
+        var bag = M.LoadCanvasTra!.Children.Select(c => c.GetComponent<BeiBaoUI>()).First(b => b is not null)!;
+        _host.RunFrames(2);
+        bag.ChengJiusBTN();
+        bag.BeiBaoChengJiuListSet([0]);
+        var row = bag.ChengJiuListTra!.SceneObject.Children.Single(c => !c.IsDestroyed);
+        Assert.EndsWith(BeiBaoUI.Completed(today), row.GetChild(2).GetComponent<Text>()!.Value);
+        Assert.True(row.GetChild(0).ActiveSelf);
     }
 
     [Fact]

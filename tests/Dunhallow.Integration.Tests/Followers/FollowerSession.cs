@@ -31,10 +31,11 @@ internal sealed class FollowerSession : IAsyncDisposable
     private static string ContentRoot([CallerFilePath] string source = "") =>
         ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new InvalidOperationException("no content folder");
 
-    public static FollowerSession Start(string name)
+    public static FollowerSession Start(string name, bool starterBag = false)
     {
         var server = new GameServer(new ServerOptions
         {
+            StarterBag = starterBag,
             Port = 0,
             DataDir = HeadlessClient.TempDir("server"),
             ContentDir = ContentRoot(),

@@ -9,7 +9,7 @@ namespace Dunhallow.Game;
 /// The equipment cell of the detail sheet, the bag and the workshop: picture, frame tinted by the number of
 /// extra affixes with the special kind's background, level label and lock badge. An item whose id is below 0
 /// is an empty cell, which shows the slot's own picture (id −<see cref="type"/>). Set it up with
-/// <see cref="BeginSet(Euip, RoleDetails, int)"/> (owner kind 0 sheet, 1 workshop); the cell's button runs
+/// <see cref="BeginSet(Euip, RoleDetails, int)"/> (owner kind 0 sheet, 1 workshop, 2 bag); the cell's button runs
 /// <see cref="BTN"/>.
 /// </summary>
 public class EuipUI : Component
@@ -39,13 +39,28 @@ public class EuipUI : Component
     /// <summary>Shows <paramref name="e"/> in a cell of sheet <paramref name="rd"/> (<paramref name="cj"/> 0) or of the workshop (1).</summary>
     public void BeginSet(Euip e, RoleDetails rd, int cj)
     {
-        Cj = cj;
         RD = rd;
+        Show(e, cj, rd.delete, rd.LS, rd.AddEuipImage);
+    }
+
+    /// <summary>The bag's screen that a bag cell (<see cref="BagOwner"/>) reports its tap to.</summary>
+    public BeiBaoUI? BB;
+
+    /// <summary>Shows bag piece <paramref name="e"/> in a cell of bag screen <paramref name="bb"/>.</summary>
+    public void BeginSet(Euip e, BeiBaoUI bb, int cj)
+    {
+        BB = bb;
+        Show(e, cj, false, bb.LS, null);
+    }
+
+    private void Show(Euip e, int cj, bool dim, LoadSprite? ls, Action<int, Image>? emptyImage)
+    {
+        Cj = cj;
         E = e;
         del = false;
         var m = M;
         if (Img is not null)
-            Img.Color = rd.delete ? Dimmed : Color.White;
+            Img.Color = dim ? Dimmed : Color.White;
         if (e.Id < 0)
         {
             if (PZ is not null)
@@ -58,7 +73,7 @@ public class EuipUI : Component
             if (Img is not null)
             {
                 Img.Sprite = m.MaskSprite;
-                rd.AddEuipImage(-type, Img);
+                emptyImage?.Invoke(-type, Img);
             }
             Lock?.SetActive(false);
             return;
@@ -78,7 +93,7 @@ public class EuipUI : Component
         if (Img is not null)
         {
             Img.Sprite = m.MaskSprite;
-            rd.LS?.AddImage(0, m.GetEquipImgId(e.Id), Img);
+            ls?.AddImage(0, m.GetEquipImgId(e.Id), Img);
         }
         Lock?.SetActive(e.Lock);
     }
@@ -88,5 +103,7 @@ public class EuipUI : Component
     {
         if (Cj == SheetOwner && RD is not null && E is not null)
             RD.SetEnter_Euip(E);
+        else if (Cj == BagOwner && BB is not null && E is not null)
+            BB.SetEnter_Euip(E);
     }
 }

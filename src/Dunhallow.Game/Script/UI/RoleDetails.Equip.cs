@@ -394,20 +394,8 @@ public partial class RoleDetails
     /// extra affixes, below level <paramref name="level"/>, of special kind 0 unless <paramref name="special"/>, and
     /// of a kind whose toggle is on.
     /// </summary>
-    public static List<int> BatchPick(IReadOnlyList<Euip> bag, IReadOnlyList<EquipData> table, int q, int level, bool special, IReadOnlyList<bool> kinds)
-    {
-        var picked = new List<int>();
-        for (int i = 0; i < bag.Count; i++)
-        {
-            var e = bag[i];
-            if (e.Lock || e.Fids.Count >= q || e.Lv >= level || (e.Type != 0 && !special))
-                continue;
-            int kind = e.Id >= 0 && e.Id < table.Count ? table[e.Id].Type : -1;
-            if (kind >= 0 && kind < kinds.Count && kinds[kind])
-                picked.Add(i);
-        }
-        return picked;
-    }
+    public static List<int> BatchPick(IReadOnlyList<Euip> bag, IReadOnlyList<EquipData> table, int q, int level, bool special, IReadOnlyList<bool> kinds) =>
+        BeiBaoUI.BatchPick(bag, table, q, level, special, kinds);
 
     /// <summary>Opens the batch panel reset: quality 0, level 0, no special pieces, only the slot's kind.</summary>
     public void OpenPLDelete()

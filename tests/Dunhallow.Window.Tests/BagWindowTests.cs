@@ -1,0 +1,79 @@
+using Microsoft.Xna.Framework;
+
+namespace Dunhallow.Window.Tests;
+
+/// <summary>
+/// The bag in the real app, reached from the head-up display's bag button, one run per page.
+/// Canvas 1920 x 1080 into 1280 x 720: window pixel = (640 + x * 2/3, 360 - y * 2/3) for canvas point (x, y).
+/// </summary>
+[Collection(GraphicsCollection.Name)]
+public sealed class BagWindowTests : IDisposable
+{
+    // The first run's intro line takes the first tap; the second opens the bag (button at canvas (450, -470)).
+    private const string BagButtonTap = "940 673";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("dunhallow-bag-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static bool Near(Color a, Color b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    private static readonly Color Gold = new(0xFF, 0xD9, 0x66);
+
+    private static bool White(Color c) => c.R > 220 && c.G > 220 && c.B > 220;
+
+    private static bool Coloured(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
+
+    public static TheoryData<string, string[]> Pages => new()
+    {
+        { "warehouse", [] },
+        { "equipment", ["1100 tap 67 160", "1140 tap 233 223"] },
+        { "runes", ["1100 tap 347 80", "1140 tap 233 223", "1180 tap 1053 627"] },
+        { "achievements", ["1100 tap 67 333", "1140 tap 240 150", "1180 tap 240 150", "1220 tap 640 203"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void EachPageOfTheBagShowsItsContentInChinese(string page, string[] taps)
+    {
+        Display.Require();
+        var data = StartupWindowTests.DataFolder(Path.Combine(_folder, page));
+        var script = Path.Combine(_folder, page + ".txt");
+        var lines = new[] { $"30 tap {StartupWindowTests.StartButtonTap}", $"50 tap {StartupWindowTests.AgreeTap}",
+            $"70 tap {StartupWindowTests.StartButtonTap}", $"1000 tap {BagButtonTap}", $"1060 tap {BagButtonTap}" }.Concat(taps);
+        File.WriteAllText(script, string.Join('\n', lines) + "\n");
+        var shot = Path.Combine(_folder, page + ".png");
+
+        var run = AppProcess.Run(["--frames", "1300", "--screenshot", shot, "--input", script, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-bag-" + page + ".png"), overwrite: true);
+        var p = AppProcess.Picture.Load(shot);
+        Assert.DoesNotContain("场景未找到", File.ReadAllText(Path.Combine(data, "dunhallow.log")));
+        Assert.True(p.Count(new Rectangle(480, 12, 320, 44), c => Near(c, Gold, 40)) > 150, "no caption");
+        switch (page)
+        {
+            case "warehouse":
+                // The two props a new player can use, each with its picture and name.
+                Assert.True(p.Count(new Rectangle(193, 183, 167, 60), Coloured) > 800, "no prop pictures");
+                Assert.True(p.Count(new Rectangle(193, 240, 167, 24), White) > 20, "no prop names");
+                break;
+            case "equipment":
+                // Sixteen cells in three rows, and the first piece's title and affix line in the detail panel.
+                Assert.True(p.Count(new Rectangle(190, 185, 610, 255), Coloured) > 12000, "no equipment cells");
+                Assert.True(p.Count(new Rectangle(900, 150, 300, 40), c => Near(c, Gold, 40)) > 80, "no detail title");
+                break;
+            case "runes":
+                // The detail lines in orange and the dismantle panel with its line "分解0个【...】".
+                Assert.True(p.Count(new Rectangle(900, 225, 300, 100), c => c.R > 200 && c.G > 120 && c.B < 80) > 200, "no rune lines");
+                Assert.True(p.Count(new Rectangle(350, 295, 560, 40), White) > 150, "no dismantle line");
+                break;
+            case "achievements":
+                // Three grey rows of the first sub-category and the detail with its progress line.
+                Assert.True(p.Count(new Rectangle(460, 133, 360, 430), c => Near(c, new Color(0xA8, 0xA8, 0xA8), 20)) > 60000, "no rows");
+                Assert.True(p.Count(new Rectangle(840, 195, 300, 80), White) > 150, "no detail text");
+                break;
+        }
+    }
+}
