@@ -188,7 +188,8 @@ public class SlowPeerTests
                     await peer.SendRawAsync(Header(Frame.MaxBodyLength));
                 }
                 await WaitUntil(() => server.LogLines.Any(l => l.Contains("超过上限", StringComparison.Ordinal)));
-                Assert.InRange(server.Server.BufferedBytes, 0, 256 * 1024);
+                // A dropped connection gives its bytes back as its loop ends.
+                await WaitUntil(() => server.Server.BufferedBytes <= 256 * 1024);
                 Assert.Empty(await bystander.DrainWithProbeAsync());
             }
             finally
