@@ -11,6 +11,10 @@ public partial class Manage
 {
     public const string StartSceneKey = "Assets/Scenes/Start.castwork";
 
+    /// <summary>The local platform's tokens that the start scene logged in with; a start scene opened again uses them
+    /// too, since the embedded server accepts only those.</summary>
+    public Platform.LocalSessionTokens? SessionTokens;
+
     // Set on the receive path when the login reply is a refusal; read by the drop notice on the main thread.
     private volatile bool _loginRefused;
 
@@ -77,6 +81,8 @@ public partial class Manage
                 {
                     config.DataFolder = DataFolder ?? datapath ?? "";
                     config.LinkSettings = LinkSettings;
+                    if (SessionTokens is not null)
+                        config.SessionTokens = SessionTokens;
                 }
                 Scene.Destroy(main);
             }

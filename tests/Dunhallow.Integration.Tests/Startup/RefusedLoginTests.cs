@@ -53,6 +53,9 @@ public sealed class RefusedLoginTests : IDisposable
         m.ConfirmOk!();
         run.StepUntil(() => run.Host.Scene.Roots.Any(r => r.GetComponent<StarConfig>() is not null && r.Find("A/BeginBTN") is { ActiveInHierarchy: true }),
             "the start scene with its start button");
+        // The start scene logs in again with the tokens the server knows.
+        StarConfig again = run.Host.Scene.Roots.Select(r => r.GetComponent<StarConfig>()).Single(c => c is not null)!;
+        Assert.Same(run.Config.SessionTokens, again.SessionTokens);
         Assert.Null(run.M);
     }
 }
