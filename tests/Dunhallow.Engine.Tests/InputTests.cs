@@ -46,11 +46,25 @@ public class InputTests
     [InlineData("3 key NoSuchKey", "unknown key")]
     [InlineData("3 jump", "expected")]
     [InlineData("3 type", "expected")]
+    [InlineData("3 resize 1024", "expected")]
+    [InlineData("3 resize 1024.5 768", "whole numbers")]
+    [InlineData("3 resize 0 768", "whole numbers")]
+    [InlineData("3 resize 1024 99999", "whole numbers")]
     public void BadScriptLinesAreRefusedWithTheirLine(string line, string reason)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("1 tap 0 0\n" + line));
         Assert.Contains("line 2", e.Message);
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void ResizeLinesGiveTheSizeAtTheirFrameOnly()
+    {
+        var script = InputScript.Parse("4 resize 1024 768\n9 tap 1 1\n9 RESIZE 1600 900");
+        Assert.Equal((1024, 768), script.ResizeAt(4));
+        Assert.Equal((1600, 900), script.ResizeAt(9));
+        Assert.Null(script.ResizeAt(5));
+        Assert.Equal(3, script.Count);
     }
 
     private sealed class OverWidget(Rectangle area) : IWidgetHitTest

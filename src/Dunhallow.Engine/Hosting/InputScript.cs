@@ -6,14 +6,17 @@ namespace Dunhallow.Engine.Hosting;
 
 /// <summary>
 /// Scripted input for a run: one event per line, "FRAME tap X Y", "FRAME down X Y", "FRAME up", "FRAME key NAME"
-/// (a MonoGame key name such as Escape or Enter) or "FRAME type TEXT" (text typed into the focused field, no spaces). X and Y are window pixels from the top left; FRAME counts from 1.
+/// (a MonoGame key name such as Escape or Enter), "FRAME type TEXT" (text typed into the focused field, no spaces) or
+/// "FRAME resize W H" (the window's back buffer becomes W x H pixels, as a drag of its border would). X and Y are
+/// window pixels from the top left; FRAME counts from 1.
 /// "#" starts a comment; blank lines are skipped. The event is fed before that frame runs.
 /// </summary>
 public sealed class InputScript
 {
     private readonly List<(long Frame, Action<Input> Apply)> _events = [];
+    private readonly List<(long Frame, int Width, int Height)> _resizes = [];
 
-    public int Count => _events.Count;
+    public int Count => _events.Count + _resizes.Count;
 
     public static InputScript Parse(string text)
     {
@@ -37,6 +40,13 @@ public sealed class InputScript
             float Num(int i) => parts.Length > i && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
                 ? v : throw Bad("x and y must be numbers");
             var verb = parts.Length > 1 ? parts[1].ToLowerInvariant() : "";
+            if (verb == "resize" && parts.Length == 4)
+            {
+                int Size(int i) => int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v is >= MinSize and <= MaxSize
+                    ? v : throw Bad($"width and height must be whole numbers from {MinSize} to {MaxSize}");
+                script._resizes.Add((frame, Size(2), Size(3)));
+                continue;
+            }
             Action<Input> apply = verb switch
             {
                 "tap" when parts.Length == 4 => Tap(new Vector2(Num(2), Num(3))),
@@ -44,11 +54,28 @@ public sealed class InputScript
                 "up" when parts.Length == 2 => static i => i.ReleasePointer(),
                 "key" when parts.Length == 3 => Key(Enum.TryParse<Keys>(parts[2], true, out var k) ? k : throw Bad($"unknown key \"{parts[2]}\"")),
                 "type" when parts.Length == 3 => Type(parts[2]),
-                _ => throw Bad("expected \"tap X Y\", \"down X Y\", \"up\", \"key NAME\" or \"type TEXT\""),
+                _ => throw Bad("expected \"tap X Y\", \"down X Y\", \"up\", \"key NAME\", \"type TEXT\" or \"resize W H\""),
             };
             script._events.Add((frame, apply));
         }
         return script;
+    }
+
+    /// <summary>The smallest and largest window side a script may ask for.</summary>
+    public const int MinSize = 64, MaxSize = 8192;
+
+    /// <summary>The size the window takes before <paramref name="frame"/> runs, if the script resizes it then.</summary>
+    public (int Width, int Height)? ResizeAt(long frame)
+    {
+        (int, int)? size = null;
+        foreach (var (f, w, h) in _resizes)
+        {
+            if (f == frame)
+            {
+                size = (w, h);
+            }
+        }
+        return size;
     }
 
     private static Action<Input> Tap(Vector2 p) => i => i.Tap(p);

@@ -88,16 +88,17 @@ public sealed class WindowHost : HostBase, IDisposable
             Window.TextInput += (_, e) => UI.UIInputFeed.For(_host.Input).Type(e.Character);
             IsMouseVisible = true;
             IsFixedTimeStep = true;
-            Window.ClientSizeChanged += (_, _) =>
+            Window.ClientSizeChanged += (_, _) => Resize(Window.ClientBounds.Width, Window.ClientBounds.Height);
+        }
+
+        private void Resize(int width, int height)
+        {
+            if (width > 0 && height > 0 && (width != _graphics.PreferredBackBufferWidth || height != _graphics.PreferredBackBufferHeight))
             {
-                var b = Window.ClientBounds;
-                if (b.Width > 0 && b.Height > 0 && (b.Width != _graphics.PreferredBackBufferWidth || b.Height != _graphics.PreferredBackBufferHeight))
-                {
-                    _graphics.PreferredBackBufferWidth = b.Width;
-                    _graphics.PreferredBackBufferHeight = b.Height;
-                    _graphics.ApplyChanges();
-                }
-            };
+                _graphics.PreferredBackBufferWidth = width;
+                _graphics.PreferredBackBufferHeight = height;
+                _graphics.ApplyChanges();
+            }
         }
 
         protected override void LoadContent()
@@ -124,6 +125,10 @@ public sealed class WindowHost : HostBase, IDisposable
             _host.Input.SetPointer(new Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
             var keys = Keyboard.GetState().GetPressedKeys();
             _host.Input.SetKeys(keys);
+            if (_host.Script?.ResizeAt(_host.Clock.FrameCount + 1) is var (w, h))
+            {
+                Resize(w, h);
+            }
             var pp = GraphicsDevice.PresentationParameters;
             _host.Scene.Screen.Width = pp.BackBufferWidth;
             _host.Scene.Screen.Height = pp.BackBufferHeight;
