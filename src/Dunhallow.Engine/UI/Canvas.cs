@@ -33,6 +33,15 @@ public sealed class Canvas : Component
     public float ScaleFor(int width, int height) =>
         MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
 
+    /// <summary>Canvas units that cover a window of <paramref name="width"/> x <paramref name="height"/> at <see cref="ScaleFor"/>.</summary>
+    public Vector2 SizeFor(int width, int height)
+    {
+        var scale = ScaleFor(width, height);
+        return width > 0 && height > 0 && scale > 0
+            ? new Vector2(MathF.Max(ReferenceResolution.X, MathF.Round(width / scale)), MathF.Max(ReferenceResolution.Y, MathF.Round(height / scale)))
+            : ReferenceResolution;
+    }
+
     /// <summary>Whether this canvas starts its own draw list (a root, or nested with its own sorting).</summary>
     internal bool IsRoot => OverrideSorting || SceneObject.Parent?.GetComponentInParent<Canvas>() is null;
 

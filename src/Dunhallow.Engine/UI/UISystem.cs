@@ -120,11 +120,16 @@ public sealed class UISystem : IWidgetHitTest
             Vector2 size;
             if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
             {
-                size = canvas.ReferenceResolution;
+                size = canvas.SizeFor(scene.Screen.Width, scene.Screen.Height);
                 if (rt is not null)
                 {
                     rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-                    rt.SizeDelta = size;
+                    if (rt.SizeDelta != size)
+                    {
+                        var was = rt.Rect;
+                        rt.SizeDelta = size;
+                        KeepAnchoredPositions(canvas.SceneObject, was, rt.Rect);
+                    }
                 }
 
                 frame.Scale = canvas.ScaleFor(scene.Screen.Width, scene.Screen.Height);
@@ -139,6 +144,34 @@ public sealed class UISystem : IWidgetHitTest
             var state = new State(1, true, true, UIRect.Infinite);
             VisitObject(canvas.SceneObject, frame, Vector2.Zero, Vector2.One, size, rt?.Pivot ?? new Vector2(0.5f), state);
         }
+    }
+
+    /// <summary>
+    /// After a canvas resize, moves the children of <paramref name="o"/> (whose local rectangle went from
+    /// <paramref name="was"/> to <paramref name="now"/>) so that each keeps its place relative to its anchors, and
+    /// does the same inside every child whose size follows.
+    /// </summary>
+    private static void KeepAnchoredPositions(SceneObject o, UIRect was, UIRect now)
+    {
+        foreach (var child in o.Children)
+        {
+            if (child.GetComponent<RectTransform>() is not { } crt || child.GetComponent<Canvas>() is { OverrideSorting: true })
+            {
+                continue;
+            }
+
+            var shift = RectMath.AnchorReference(now, crt.AnchorMin, crt.AnchorMax, crt.Pivot)
+                - RectMath.AnchorReference(was, crt.AnchorMin, crt.AnchorMax, crt.Pivot);
+            child.LocalPosition += new Vector3(shift, 0);
+            var oldSize = RectMath.Size(was.Size, crt.AnchorMin, crt.AnchorMax, crt.SizeDelta);
+            var newSize = RectMath.Size(now.Size, crt.AnchorMin, crt.AnchorMax, crt.SizeDelta);
+            if (oldSize != newSize)
+            {
+                KeepAnchoredPositions(child, Local(oldSize, crt.Pivot), Local(newSize, crt.Pivot));
+            }
+        }
+
+        static UIRect Local(Vector2 size, Vector2 pivot) => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
     }
 
     private readonly record struct State(float Alpha, bool Interactable, bool Blocks, UIRect Clip);

@@ -47,6 +47,32 @@ public class RectLayoutTests
         Assert.Equal(["B"], clicks);
     }
 
+    // Edge-anchored bars follow the window's edges whatever its aspect; at 16:9 the canvas is the reference size.
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080)]
+    [InlineData(1600, 900, 1920, 1080)]
+    [InlineData(1024, 768, 1920, 1440)]
+    [InlineData(1920, 720, 2880, 1080)]
+    public void TheScreenCanvasCoversTheWindow(int width, int height, float canvasWidth, float canvasHeight)
+    {
+        var ui = new UiFixture();
+        ui.Scene.Screen.Width = width;
+        ui.Scene.Screen.Height = height;
+        var top = ui.Scene.CreateObject("Top", ui.Root).AddComponent<RectTransform>();
+        top.AnchorMin = new Vector2(0, 1);
+        top.AnchorMax = top.Pivot = Vector2.One;
+        top.SizeDelta = new Vector2(0, 100);
+        var corner = ui.Scene.CreateObject("Corner", ui.Root).AddComponent<RectTransform>();
+        corner.AnchorMin = corner.AnchorMax = corner.Pivot = new Vector2(1, 0);
+        corner.SizeDelta = new Vector2(50, 50);
+        top.AnchoredPosition = corner.AnchoredPosition = Vector2.Zero;
+        ui.Frames();
+
+        Assert.Equal(new Vector2(canvasWidth, canvasHeight), ui.Root.GetComponent<RectTransform>()!.Size);
+        Assert.Equal(new UIRect(-canvasWidth / 2, (canvasHeight / 2) - 100, canvasWidth, 100), top.CanvasRect);
+        Assert.Equal(new UIRect((canvasWidth / 2) - 50, -canvasHeight / 2, 50, 50), corner.CanvasRect);
+    }
+
     // The fill sweeps an angle; at whole eighths of a turn the area is exactly that share of the square.
     [Theory]
     [InlineData(0f)]
