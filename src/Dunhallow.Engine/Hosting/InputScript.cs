@@ -7,15 +7,26 @@ namespace Dunhallow.Engine.Hosting;
 /// <summary>
 /// Scripted input for a run: one event per line, "FRAME tap X Y", "FRAME down X Y", "FRAME up", "FRAME key NAME"
 /// (a MonoGame key name such as Escape or Enter) or "FRAME type TEXT" (text typed into the focused field, no spaces). X and Y are window pixels from the top left; FRAME counts from 1.
+/// "FRAME wait NAME" holds the script at that frame until the host's condition NAME holds: the script's frames
+/// stop counting meanwhile, so later events keep their distance from the moment it held.
 /// "#" starts a comment; blank lines are skipped. The event is fed before that frame runs.
 /// </summary>
 public sealed class InputScript
 {
     private readonly List<(long Frame, Action<Input> Apply)> _events = [];
+    private readonly List<(long Frame, string Name, Func<bool> Holds)> _waits = [];
+    private (string Name, Func<bool> Holds)? _waiting;
 
     public int Count => _events.Count;
 
-    public static InputScript Parse(string text)
+    /// <summary>The script's last frame fed; it stays put while the script waits.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>The condition the script waits for now, or null.</summary>
+    public string? WaitingFor => _waiting?.Name;
+
+    /// <summary>Parses <paramref name="text"/>; "wait" lines may name only the keys of <paramref name="conditions"/>.</summary>
+    public static InputScript Parse(string text, IReadOnlyDictionary<string, Func<bool>>? conditions = null)
     {
         var script = new InputScript();
         var lineNo = 0;
@@ -37,6 +48,15 @@ public sealed class InputScript
             float Num(int i) => parts.Length > i && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
                 ? v : throw Bad("x and y must be numbers");
             var verb = parts.Length > 1 ? parts[1].ToLowerInvariant() : "";
+            if (verb == "wait" && parts.Length == 3)
+            {
+                if (conditions is null || !conditions.TryGetValue(parts[2], out var holds))
+                {
+                    throw Bad($"unknown condition \"{parts[2]}\"" + (conditions is { Count: > 0 } ? $" (known: {string.Join(", ", conditions.Keys)})" : ""));
+                }
+                script._waits.Add((frame, parts[2], holds));
+                continue;
+            }
             Action<Input> apply = verb switch
             {
                 "tap" when parts.Length == 4 => Tap(new Vector2(Num(2), Num(3))),
@@ -44,7 +64,7 @@ public sealed class InputScript
                 "up" when parts.Length == 2 => static i => i.ReleasePointer(),
                 "key" when parts.Length == 3 => Key(Enum.TryParse<Keys>(parts[2], true, out var k) ? k : throw Bad($"unknown key \"{parts[2]}\"")),
                 "type" when parts.Length == 3 => Type(parts[2]),
-                _ => throw Bad("expected \"tap X Y\", \"down X Y\", \"up\", \"key NAME\" or \"type TEXT\""),
+                _ => throw Bad("expected \"tap X Y\", \"down X Y\", \"up\", \"key NAME\", \"type TEXT\" or \"wait NAME\""),
             };
             script._events.Add((frame, apply));
         }
@@ -59,14 +79,33 @@ public sealed class InputScript
 
     private static Action<Input> Type(string text) => i => UI.UIInputFeed.For(i).Type(text);
 
-    /// <summary>Feeds the events of <paramref name="frame"/> into <paramref name="input"/>.</summary>
-    public void Feed(long frame, Input input)
+    /// <summary>
+    /// Before a frame of the host: unless a wait still holds the script back, moves it one frame on and feeds that
+    /// frame's events into <paramref name="input"/>.
+    /// </summary>
+    public void Step(Input input)
     {
+        if (_waiting is { } w)
+        {
+            if (!w.Holds())
+            {
+                return;
+            }
+            _waiting = null;
+        }
+        Frame++;
         foreach (var (f, apply) in _events)
         {
-            if (f == frame)
+            if (f == Frame)
             {
                 apply(input);
+            }
+        }
+        foreach (var (f, name, holds) in _waits)
+        {
+            if (f == Frame)
+            {
+                _waiting = (name, holds);
             }
         }
     }

@@ -27,6 +27,9 @@ public class Tip_Speak : Component
     public List<Button> ChoseBTNList = new();
     public PanelGroup? ChoseCG;
 
+    /// <summary>Whether the line is still being typed out.</summary>
+    public bool IsTyping { get; private set; }
+
     /// <summary>Starts line <paramref name="s"/> of <paramref name="nme"/>, replacing a line still shown.</summary>
     public void BeginSet(string s, string nme, List<int[]> EventParms)
     {
@@ -45,6 +48,7 @@ public class Tip_Speak : Component
     private IEnumerator Typing(string s, List<int[]> eventParms)
     {
         SetLine("");
+        IsTyping = true;
         for (int i = 0; i < s.Length; i++)
         {
             SetLine(s[..(i + 1)]);
@@ -66,6 +70,7 @@ public class Tip_Speak : Component
                 break;
             }
         }
+        IsTyping = false;
         SceneObject.LocalScale = Vector3.One;
         if (eventParms.Count > 0)
             yield break;
