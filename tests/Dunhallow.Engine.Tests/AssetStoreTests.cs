@@ -65,8 +65,10 @@ public sealed class AssetStoreTests : IDisposable
         var (scene, store) = NewScene();
         var text = scene.Assets.Load<TextAsset>("Assets/GameData/DataSet/Enemys.json");
         var sprite = scene.Assets.Load<Sprite>("Assets/Sprite/Role/1.png");
-        Thread.Sleep(50); // the background work is done, yet nothing completes before a frame runs
-        Assert.False(text.IsDone);
+        // The background work is done, yet a pump in the same frame completes nothing: only a next frame does.
+        Assert.True(SpinWait.SpinUntil(() => store.ReadyInFlight == 2, TimeSpan.FromSeconds(10)), "the background reads did not finish");
+        store.Pump();
+        Assert.False(text.IsDone || sprite.IsDone);
         StepUntilDone(scene, text);
         StepUntilDone(scene, sprite);
 
