@@ -33,6 +33,7 @@ GENERATORS = [
     "tavern_shop.py",
     "estate_screens.py",
     "craft_mail_screens.py",
+    "workshop_screens.py",
     "event_board_screens.py",
     "bag_screens.py",
     "art_content.py",

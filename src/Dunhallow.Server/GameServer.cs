@@ -58,6 +58,8 @@ public sealed class GameServer : IAsyncDisposable
         CraftHandlers.Register(Handlers, new CraftHandlers(CraftHandlers.Load(ContentRoot, Log)));
         FollowerHandlers.Register(Handlers);
         EquipHandlers.Register(Handlers);
+        Workshop = new WorkshopHandlers([.. WorkshopHandlers.LoadOffers(ContentRoot, Log)]);
+        WorkshopHandlers.Register(Handlers, Workshop);
         MapEventHandlers.Register(Handlers, new MapScriptBook(ContentRoot, Log));
         BattleHandlers.Register(Handlers, new BattleHandlers(new TaskEngine(new TaskBook(ContentRoot, Log)), BattleBook.Load(ContentRoot, Log)));
         TavernHandlers.Register(Handlers, new TavernHandlers());
@@ -67,6 +69,9 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>The content root in use, or null when none was found.</summary>
     public string? ContentRoot { get; }
+
+    /// <summary>The workshop's handlers, with the artisans' enchantment offers.</summary>
+    public WorkshopHandlers Workshop { get; }
 
     public ServerTables Tables { get; }
 

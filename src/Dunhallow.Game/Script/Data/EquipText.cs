@@ -23,24 +23,41 @@ public static class EquipText
     }
 
     /// <summary>
+    /// The workshop's lines of <paramref name="e"/>: as <see cref="Affixes(Manage, Euip, Dictionary{int, int}, int)"/>
+    /// with no suit table, each line followed by " Lv:" and its level (the base roll for base affixes), except the
+    /// socket, rune-word and enchantment lines.
+    /// </summary>
+    public static string AffixesWithLevels(Manage m, Euip e)
+    {
+        if (e.Id < 0 || e.Id >= m.EquipList.Count)
+            return TextTables.Missing("EquipList", e.Id) + "\n";
+        return Affixes(m, m.EquipList[e.Id], e.Lv, e.Bl, e.Fids, k => e.Flvs[k], new Dictionary<int, int>(), 0, levels: true);
+    }
+
+    /// <summary>
     /// The affix lines of a piece of record <paramref name="d"/> at item level <paramref name="lv"/> with base roll
-    /// <paramref name="bl"/> and the extra affixes <paramref name="fids"/> at the levels <paramref name="flv"/> gives.
+    /// <paramref name="bl"/> and the extra affixes <paramref name="fids"/> at the levels <paramref name="flv"/> gives;
+    /// <paramref name="levels"/> adds each line's level.
     /// </summary>
     public static string Affixes(Manage m, EquipData d, int lv, int bl, IList<int> fids, Func<int, int> flv,
-        Dictionary<int, int> tzn, int adt)
+        Dictionary<int, int> tzn, int adt, bool levels = false)
     {
         var sb = new StringBuilder();
         int baseLevel = (int)MathF.Ceiling(d.BaseLv * bl / 100f);
         foreach (int id in d.Baseid)
-            sb.Append(Line(m, (short)id, lv, baseLevel, d.Fl, tzn, adt));
+            sb.Append(Line(m, (short)id, lv, baseLevel, d.Fl, tzn, adt, levels ? bl : null));
         sb.Append(Divider);
         for (int i = 0; i < fids.Count; i++)
-            sb.Append(Line(m, fids[i], lv, flv(i), d.Fl, tzn, adt));
+        {
+            bool shown = levels && fids[i] is not (AffixMS.RuneSocketId or AffixMS.RuneWordId or AffixMS.EnchantId);
+            sb.Append(Line(m, fids[i], lv, flv(i), d.Fl, tzn, adt, shown ? flv(i) : null));
+        }
         return sb.ToString();
     }
 
-    private static string Line(Manage m, int id, int lv, int flv, int fl, Dictionary<int, int> tzn, int adt) =>
+    private static string Line(Manage m, int id, int lv, int flv, int fl, Dictionary<int, int> tzn, int adt, int? shown = null) =>
         (id >= 0 && id < m.AffixList.Count
             ? m.AffixList[id].GetAffixMS(lv, flv, tzn, fl, adt)
-            : TextTables.Missing("AffixList", id)) + "\n";
+            : TextTables.Missing("AffixList", id))
+        + (shown is { } v ? " Lv:" + v.ToString(System.Globalization.CultureInfo.InvariantCulture) : "") + "\n";
 }

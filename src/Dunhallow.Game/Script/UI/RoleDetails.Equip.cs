@@ -472,8 +472,7 @@ public partial class RoleDetails
             if (load.Succeeded && load.Result is { } template && !_closed)
             {
                 var workshop = Scene.Instantiate(template, m.LoadCanvasTra);
-                // The workshop's own component takes the piece; until it exists the screen opens empty.
-                Log.Info("装备工坊：" + e.Id + "，栏位" + slot + "，" + workshop.Name);
+                workshop.GetComponent<EuipMakeUI>()?.Begin(e, this, slot);
             }
             else
             {

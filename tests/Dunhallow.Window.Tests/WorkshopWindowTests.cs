@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+using Dunhallow.Engine;
+using Dunhallow.Engine.Hosting;
+using Dunhallow.Engine.UI;
+using Dunhallow.Game;
+using Dunhallow.Server.Tables;
+using Dunhallow.TestData;
+using Google.Protobuf;
+using Microsoft.Xna.Framework;
+using TestGoogleProtoBuff;
+
+namespace Dunhallow.Window.Tests;
+
+/// <summary>
+/// The equipment workshop in each of its four modes and the free-equipment builder in a real window, from the
+/// late-game sample record over the content pack: one picture per screen. Canvas 1920 x 1080 into 1280 x 720:
+/// window pixel = (640 + x * 2/3, 360 - y * 2/3) for canvas point (x, y).
+/// </summary>
+[Collection(GraphicsCollection.Name)]
+public sealed class WorkshopWindowTests : IDisposable
+{
+    private static readonly string[] Shots = ["fusion", "rune", "process", "enchant", "builder"];
+
+    private readonly string folder = Directory.CreateTempSubdirectory("dunhallow-workshop-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static string ContentRoot([CallerFilePath] string source = "") =>
+        ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new DirectoryNotFoundException("content");
+
+    /// <summary>Loads the content and the record, opens the workshop from the sheet and walks its modes.</summary>
+    private sealed class WorkshopBoot : Component
+    {
+        public Manage M = null!;
+        public string? Shot;
+        public ContentAssetStore Store = null!;
+        public readonly List<string> Titles = [];
+        public FreeEquipUI? Builder;
+
+        protected override void Start() => StartRoutine(Boot());
+
+        private IEnumerator Boot()
+        {
+            yield return M.LoadContentSteps();
+            var tables = ServerTables.Load(Path.Combine(ContentRoot(), "Server"));
+            for (int i = 0; i < tables.All.Count; i++)
+                M.SaveDataTable(i, tables.All[i].Message.ToByteString());
+            M.MaxLevel = 30;
+            var gd = new GameData { BRl = new Int32Array { Vl = { 0, -1, -1, -1, -1, -1 } }, Taskl = { 0 } };
+            for (int r = 0; r < 9; r++)
+                gd.OtherData.Add(new Int32Array { Vl = { new int[60] } });
+            var record = new PlayerData { GD = gd, RL = new RoleList(), EL = new EuipList() };
+            var role = Dunhallow.Proto.Records.NewFollower();
+            role.Base[0] = 30;
+            role.Base[1] = 3;
+            record.RL.Rl.Add(role);
+            LateGameRecord.Apply(record);
+            M.playerData = record;
+            M.BaseRoleList = record.RL.Rl.Select((r, i) => new SoloRole(r, i)).ToList();
+            M.SoloRoleList = [.. M.BaseRoleList];
+            M.player_state = 0;
+            M.OpenRoleList();
+            RoleListUI? roster = null;
+            while ((roster = M.LoadCanvasTra!.Children.Select(c => c.GetComponent<RoleListUI>()).FirstOrDefault(r => r is not null)) is not { IsDown: true })
+                yield return null;
+            var sheet = roster.RD!;
+            sheet.Role_BTN_Detais(M.BaseRoleList[0]);
+            sheet.EuipSet(0);
+            sheet.SetEnter_Euip(record.EL.EL[LateGameRecord.Socketed]);
+            sheet.GaiZao_BTN(false);
+            EuipMakeUI? w = null;
+            while ((w = M.LoadCanvasTra.Children.Select(c => c.GetComponent<EuipMakeUI>()).FirstOrDefault(x => x is not null)) is null)
+                yield return null;
+
+            w.SetEnter_Euip(record.EL.EL[LateGameRecord.Plain]);
+            Titles.Add(w.Nme!.Value);
+            yield return Settled();
+            Shot = Shots[0];
+            while (Shot is not null)
+                yield return null;
+            w.FuWenJM_BTN();
+            w.EnterFW(1);
+            Titles.Add(w.Nme.Value);
+            yield return Settled();
+            Shot = Shots[1];
+            while (Shot is not null)
+                yield return null;
+            w.JiaGongJM_BTN();
+            w.EnterItem(24);
+            Titles.Add(w.Nme.Value);
+            yield return Settled();
+            Shot = Shots[2];
+            while (Shot is not null)
+                yield return null;
+            w.FuMoJM_BTN();
+            w.FMTra!.SceneObject.GetChild(0).GetComponent<Button>()!.Press();
+            Titles.Add(w.Nme.Value);
+            yield return Settled();
+            Shot = Shots[3];
+            while (Shot is not null)
+                yield return null;
+            w.Back_BTN();
+
+            var load = Scene.Assets.Load<LayoutTemplate>(Manage.LoadCastworkPrefix + "FreeEquipUI.castwork");
+            yield return load;
+            sheet.SceneObject.SetActive(false);
+            foreach (var screen in M.LoadCanvasTra.Children)
+                screen.SetActive(false);
+            var holder = Scene.CreateObject(FreeEquipUI.Holder, M.LoadCanvasTra);
+            var rect = holder.AddComponent<RectTransform>();
+            (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+            Builder = Scene.Instantiate(load.Result!, holder).GetComponent<FreeEquipUI>()!;
+            yield return null;
+            Builder.SetEquip(M.EquipList[1]);
+            Builder.SetAfx(1, 29);
+            Builder.SetAfx(2, 138);
+            yield return Settled();
+            Shot = Shots[4];
+            while (Shot is not null)
+                yield return null;
+        }
+
+        /// <summary>Twenty frames for a screen to lay itself out, then until its pictures are in.</summary>
+        private IEnumerator Settled()
+        {
+            for (int i = 0; i < 20 || Store.InFlight > 0; i++)
+                yield return null;
+        }
+    }
+
+    [Fact]
+    public void EachModeAndTheBuilderAreDrawnInChinese()
+    {
+        Display.Require();
+        if (!Isolated.Here(typeof(WorkshopWindowTests), nameof(EachModeAndTheBuilderAreDrawnInChinese)))
+            return;
+        WorkshopBoot boot;
+        var saved = new List<string>();
+        var store = new ContentAssetStore(ContentRoot());
+        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
+        {
+            // A cap: the run ends once every picture is saved.
+            FramesToRun = 60 * 60,
+        })
+        {
+            var scene = host.Scene;
+            var m = scene.CreateObject("Manage").AddComponent<Manage>();
+            m.datapath = folder;
+            m.DataFolder = folder;
+            var canvas = scene.CreateObject("LoadCanvas");
+            canvas.AddComponent<Canvas>();
+            m.LoadCanvasTra = canvas;
+            boot = scene.CreateObject("Boot").AddComponent<WorkshopBoot>();
+            (boot.M, boot.Store) = (m, store);
+            host.AfterDraw += (device, _) =>
+            {
+                if (boot.Shot is not { } name)
+                    return;
+                string path = Path.Combine(folder, name + ".png");
+                WindowHost.SaveScreenshot(device, path);
+                File.Copy(path, Path.Combine(Path.GetTempPath(), "dunhallow-workshop-" + name + ".png"), overwrite: true);
+                saved.Add(name);
+                boot.Shot = null;
+                if (saved.Count == Shots.Length)
+                    host.Exit();
+            };
+            host.Run();
+        }
+
+        Assert.Equal(Shots, saved);
+        Assert.Equal(["装备融合", "符文镶嵌", "装备加工", "装备附魔"], boot.Titles);
+        static bool Bright(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+        foreach (string name in Shots[..4])
+        {
+            var p = AppProcess.Picture.Load(Path.Combine(folder, name + ".png"));
+            // The title at canvas (-560, 470) and the worked piece's lines at canvas (-700, -60).
+            Assert.True(p.Count(new Rectangle(167, 25, 200, 45), Bright) > 150, name + ": the title is not drawn");
+            Assert.True(p.Count(new Rectangle(10, 265, 290, 70), c => c.R + c.G + c.B > 300) > 150, name + ": the piece's lines are not drawn");
+        }
+        var b = AppProcess.Picture.Load(Path.Combine(folder, "builder.png"));
+        // The five slots at canvas (300, 160): the fixed socket, the chosen affix, the chosen socket, two empty ones.
+        Assert.True(b.Count(new Rectangle(560, 150, 560, 280), c => c.R > 150) > 600, "the builder's slots are not drawn");
+        Assert.Equal([138, 29, 138, -1, -1], boot.Builder!.EnterAfxIds);
+    }
+
+    // Window taps: the roster button, the first card, weapon slot 0 at canvas (-265, 195) with the first follower's
+    // sword, the worn piece's "更换" at (-300, -414), its "改造" at (-530, 10), the first fusion material at (90, 275)
+    // and the action button at (-120, -440).
+    private const string RosterTap = "700 673", FirstCardTap = "410 197", SlotTap = "463 230", ChangeTap = "440 636",
+        ReworkTap = "287 353", MaterialTap = "700 177", ActionTap = "560 653";
+
+    [Fact]
+    public void A_run_from_the_late_game_folder_fuses_a_piece_from_the_sheet()
+    {
+        Display.Require();
+        var data = StartupWindowTests.DataFolder(folder);
+        LateGameRecord.SeedDataFolder(data, ContentRoot());
+        var script = Path.Combine(folder, "workshop.txt");
+        File.WriteAllText(script, StartupWindowTests.Script(780, $"100 tap {RosterTap}", $"160 tap {RosterTap}",
+            $"260 tap {FirstCardTap}", $"400 tap {SlotTap}", $"460 tap {ChangeTap}", $"520 tap {ReworkTap}",
+            $"620 tap {MaterialTap}", $"660 tap {ActionTap}"));
+        var shot = Path.Combine(folder, "run.png");
+        var run = AppProcess.Run(["--frames", "780", "--screenshot", shot, "--input", script, "--data-dir", data]);
+        File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-workshop-run.png"), overwrite: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+
+        var store = new Dunhallow.Server.Storage.PlayerStore(Path.Combine(data, "server"));
+        var stored = store.Read(Dunhallow.Server.Storage.PlayerStore.AccountKeyOf(1, LateGameRecord.Account))!;
+        // The worn sword (no extra affixes) took the first candidate, the socketed sword, for 100 gold.
+        Assert.Equal(LateGameRecord.Gold - 100, stored.GD.OtherData[0].Vl[0]);
+        Assert.Equal(LateGameRecord.Bag().Count() - 1, stored.EL.EL.Count);
+        var p = AppProcess.Picture.Load(shot);
+        Assert.True(p.Count(new Rectangle(167, 25, 200, 45), c => c.R > 200 && c.G > 200 && c.B > 200) > 150, "the workshop's title is not drawn");
+    }
+}
