@@ -90,7 +90,7 @@ public sealed class ScreenServicesWindowTests : IDisposable
             m.NewConfirm("确定要放弃该任务吗？", () => { }, () => { });
             const string line = "野兽终于退去了";
             m.NewSpeak(line, "系统：", []);
-            var typed = m.SpeakObj!.GetComponent<Tip_Speak>()!.SpeakText!;
+            var typed = m.SpeakObj!.GetComponent<Tip_Speak>()!.SpeakText;
             host.Until = () => typed.Value == line && store.InFlight == 0;
             host.Run();
         }

@@ -20,8 +20,8 @@ public class Tip_Speak : Component
     /// <summary>Seconds between two characters.</summary>
     public const float CharSeconds = 0.1f;
 
-    public Text? SpeakText;
-    public Text? NMEText;
+    public Text SpeakText = null!;
+    public Text NMEText = null!;
     public SceneObject? ChoseList;
     public List<Text> ChoseTxtList = new();
     public List<Button> ChoseBTNList = new();
@@ -33,8 +33,7 @@ public class Tip_Speak : Component
     /// <summary>Starts line <paramref name="s"/> of <paramref name="nme"/>, replacing a line still shown.</summary>
     public void BeginSet(string s, string nme, List<int[]> EventParms)
     {
-        if (NMEText is not null)
-            NMEText.Value = nme;
+        NMEText.Value = nme;
         ChoseCG?.Hide();
         foreach (var button in ChoseBTNList)
         {
@@ -82,7 +81,6 @@ public class Tip_Speak : Component
 
     private void SetLine(string line)
     {
-        if (SpeakText is not null)
-            SpeakText.Value = line;
+        SpeakText.Value = line;
     }
 }
