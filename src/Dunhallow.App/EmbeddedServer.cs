@@ -7,8 +7,9 @@ using TestGoogleProtoBuff;
 namespace Dunhallow.App;
 
 /// <summary>
-/// The local game server run inside the app when no other server is named: loopback only, its records in the
-/// "server" folder of the data folder, its tables from the content pack.
+/// The local game server run inside the app when no other server is named: loopback only, on a free port unless
+/// the client settings name one, its records in the "server" folder of the data folder, its tables from the
+/// content pack.
 /// </summary>
 internal static class EmbeddedServer
 {
@@ -17,33 +18,83 @@ internal static class EmbeddedServer
     /// <summary>How long the app waits for the server to close its connections on exit.</summary>
     public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
-    /// <summary>Starts the server on 127.0.0.1:<paramref name="port"/>; null with the reason when it cannot listen.</summary>
+    /// <summary>How long the server may take, on exit, to handle what the closed client sent last.</summary>
+    public static readonly TimeSpan DrainWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Binds 127.0.0.1:<paramref name="port"/> (0: a free port) at once and starts the server on a worker (see
+    /// <see cref="AwaitStart"/>). Null with the reason when the port cannot be bound.
+    /// </summary>
     /// <param name="verifier">The login check: the account id of a token, or null to refuse it.</param>
-    public static GameServer? Start(string dataFolder, string contentRoot, int port, Func<LoginToken, string?> verifier, out string? problem)
+    /// <param name="bound">The port bound, to tell the client.</param>
+    public static Task<GameServer>? Start(
+        string dataFolder, string contentRoot, int port, Func<LoginToken, string?> verifier, out int bound, out string? problem)
     {
         problem = null;
-        var server = new GameServer(new ServerOptions
-        {
-            Address = IPAddress.Loopback,
-            Port = port,
-            DataDir = Path.Combine(dataFolder, FolderName),
-            ContentDir = contentRoot,
-            Logger = Log.For("Dunhallow.Server"),
-            Verifier = verifier,
-            StarterBag = true,
-        });
+        bound = 0;
+        var listener = new TcpListener(IPAddress.Loopback, port);
         try
         {
-            server.Start();
-            return server;
+            listener.Start();
         }
         catch (SocketException e)
         {
             problem = $"The built-in game server cannot listen on 127.0.0.1:{port}: {e.Message}. " +
-                      "Another copy of the game may be running; close it, or give another port in client.json or --server host:port.";
-            server.StopAsync().Wait(StopWait);
+                      "Another program holds that port; free it, or give another port in client.json, or name a server with --server host:port.";
+            listener.Dispose();
             return null;
         }
+        bound = ((IPEndPoint)listener.LocalEndpoint).Port;
+        return Task.Run(() =>
+        {
+            var server = new GameServer(new ServerOptions
+            {
+                Address = IPAddress.Loopback,
+                Listener = listener,
+                DataDir = Path.Combine(dataFolder, FolderName),
+                ContentDir = contentRoot,
+                Logger = Log.For("Dunhallow.Server"),
+                Verifier = verifier,
+                StarterBag = true,
+            });
+            server.Start();
+            return server;
+        });
+    }
+
+    /// <summary>Waits for a server to have started; false with the reason when it failed.</summary>
+    public static bool AwaitStart(Task<GameServer> starting, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            starting.Wait();
+            return true;
+        }
+        catch (AggregateException e)
+        {
+            problem = $"The built-in game server failed to start: {e.GetBaseException().Message}";
+            return false;
+        }
+    }
+
+    /// <summary>Stops a server once it has started (one that failed to start is logged).</summary>
+    public static void Stop(Task<GameServer> starting)
+    {
+        try
+        {
+            if (!starting.Wait(StopWait))
+            {
+                Log.Error("The built-in game server did not start in time to be stopped.");
+                return;
+            }
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"The built-in game server failed to start: {e.GetBaseException().Message}");
+            return;
+        }
+        Stop(starting.Result);
     }
 
     /// <summary>Stops the server and waits (a bounded time) for its connections and loops to end.</summary>
@@ -51,7 +102,7 @@ internal static class EmbeddedServer
     {
         try
         {
-            if (!server.StopAsync().Wait(StopWait))
+            if (!server.StopAsync(DrainWait).Wait(StopWait + DrainWait))
             {
                 Log.Error("The built-in game server did not stop in time.");
             }

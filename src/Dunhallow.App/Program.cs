@@ -96,7 +96,8 @@ public static class Program
 
         // The built-in server unless another is named; the client then talks to it over loopback. It accepts
         // only the session tokens that this process's local platform issued, and files records by union id.
-        GameServer? server = null;
+        Task<GameServer>? server = null;
+        DataFolderLock? folderLock = null;
         var tokens = new LocalSessionTokens();
         if (options.ServerHost != null)
         {
@@ -104,14 +105,29 @@ public static class Program
         }
         else if (!options.Gallery)
         {
-            server = EmbeddedServer.Start(data.Path, content, link.ServerPort, tokens.Verify, out var serverProblem);
+            // Both copies' servers would write the same records.
+            int port = 0;
+            folderLock = DataFolderLock.TryTake(data.Path, out string? serverProblem);
+            server = folderLock == null
+                ? null
+                : EmbeddedServer.Start(data.Path, content, link.PortPinned ? link.ServerPort : 0, tokens.Verify, out port, out serverProblem);
             if (server == null)
             {
+                folderLock?.Dispose();
                 Console.Error.WriteLine(serverProblem);
                 Log.Error(serverProblem!);
                 return 1;
             }
-            link = link with { ServerHost = ClientSettings.DefaultHost, ServerPort = server.Port };
+            link = link with { ServerHost = ClientSettings.DefaultHost, ServerPort = port };
+            // Started before the window opens: the window's first frames, run while the server loads its content,
+            // are drawn before the window has its size.
+            if (!EmbeddedServer.AwaitStart(server, out serverProblem))
+            {
+                folderLock?.Dispose();
+                Console.Error.WriteLine(serverProblem);
+                Log.Error(serverProblem!);
+                return 1;
+            }
         }
 
         var exitCode = 0;
@@ -169,10 +185,15 @@ public static class Program
         }
         finally
         {
+            if (Manage.Instance is { } manage)
+            {
+                manage.LeaveGame();
+            }
             if (server != null)
             {
                 EmbeddedServer.Stop(server);
             }
+            folderLock?.Dispose();
         }
         return exitCode;
     }

@@ -8,20 +8,28 @@ namespace Dunhallow.Proto;
 /// read are all cut in that call, in order; a frame of length 0 carries no message and yields
 /// nothing. A negative length or one above <see cref="Frame.MaxBodyLength"/> throws
 /// <see cref="FrameException"/> before anything is allocated for it, and the cutter then stays
-/// broken: every later call throws as well. A valid length gets its whole body array at once
-/// (at most the cap); each body is a fresh array owned by the caller. Not thread-safe: one reader
-/// per cutter.
+/// broken: every later call throws as well. An unfinished body holds room only for the bytes that
+/// have arrived (its buffer grows by doubling as they come, up to the declared length), so a peer
+/// that declares a large frame and sends little of it costs little. Each body is a fresh array
+/// owned by the caller. Not thread-safe: one reader per cutter.
 /// </summary>
 public sealed class FrameCutter
 {
     private readonly byte[] _header = new byte[Frame.HeaderSize];
     private int _headerFill;
+    /// <summary>Room first reserved for a body that does not arrive in one piece.</summary>
+    public const int FirstReserve = 64 * 1024;
+
     private byte[]? _body;
+    private int _bodyLength;
     private int _bodyFill;
     private string? _broken;
 
     /// <summary>True while part of a frame (length or body) waits for more bytes.</summary>
     public bool HasPartialFrame => _headerFill > 0 || _body is not null;
+
+    /// <summary>Bytes held for the unfinished body (0 when none).</summary>
+    public int ReservedBytes => _body?.Length ?? 0;
 
     /// <summary>Cuts <paramref name="data"/> and returns the bodies completed by it, in order.</summary>
     public List<byte[]> Feed(ReadOnlySpan<byte> data)
@@ -93,15 +101,23 @@ public sealed class FrameCutter
                     continue;
                 }
 
-                _body = GC.AllocateUninitializedArray<byte>(length);
+                _body = GC.AllocateUninitializedArray<byte>(Math.Min(length, Math.Max(FirstReserve, data.Length)));
+                _bodyLength = length;
                 _bodyFill = 0;
             }
 
-            var part = Math.Min(_body.Length - _bodyFill, data.Length);
+            var part = Math.Min(_bodyLength - _bodyFill, data.Length);
+            if (_bodyFill + part > _body.Length)
+            {
+                var grown = GC.AllocateUninitializedArray<byte>(Math.Min(_bodyLength, Math.Max(_body.Length * 2, _bodyFill + part)));
+                _body.AsSpan(0, _bodyFill).CopyTo(grown);
+                _body = grown;
+            }
+
             data[..part].CopyTo(_body.AsSpan(_bodyFill));
             _bodyFill += part;
             data = data[part..];
-            if (_bodyFill < _body.Length)
+            if (_bodyFill < _bodyLength)
             {
                 return added;
             }

@@ -35,7 +35,9 @@ public sealed class GameServer : IAsyncDisposable
     private TcpListener? _listener;
     private Task? _acceptLoop;
     private Task? _ticker;
+    private Task? _watch;
     private int _nextConnection;
+    private long _bufferedBytes;
 
     public GameServer(ServerOptions options)
     {
@@ -98,7 +100,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             throw new InvalidOperationException("Already started.");
         }
-        _listener = new TcpListener(_options.Address, _options.Port);
+        _listener = _options.Listener ?? new TcpListener(_options.Address, _options.Port);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         Log($"服务器启动 {_options.Address}:{Port}, 数据 {Store.Folder}, 内容 {ContentRoot ?? "-"}");
@@ -110,11 +112,38 @@ public sealed class GameServer : IAsyncDisposable
         {
             Log($"有 {old} 个旧格式存档；按旧的会话密钥归档的存档已无法由账号找到，文件保留不动");
         }
+        if (Store.LeftoversRemoved > 0)
+        {
+            Log($"删除了 {Store.LeftoversRemoved} 个中断写入留下的临时文件");
+        }
         _acceptLoop = AcceptLoopAsync(_listener);
         if (_options.TickInterval > TimeSpan.Zero)
         {
             _ticker = TickLoopAsync(_options.TickInterval);
         }
+        _watch = WatchLoopAsync();
+    }
+
+    /// <summary>
+    /// Stops listening, then gives the connections up to <paramref name="drain"/> to end by themselves (a client that
+    /// sends its last reports and closes has them handled), then stops as <see cref="StopAsync()"/>.
+    /// </summary>
+    public async Task StopAsync(TimeSpan drain)
+    {
+        _listener?.Stop();
+        Task[] loops;
+        lock (_sessionsGate)
+        {
+            loops = [.. _loops];
+        }
+        try
+        {
+            await Task.WhenAll(loops).WaitAsync(drain).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+        }
+        await StopAsync().ConfigureAwait(false);
     }
 
     /// <summary>Stops listening, closes every connection and waits for the loops to end.</summary>
@@ -144,10 +173,15 @@ public sealed class GameServer : IAsyncDisposable
         {
             pending.Add(_ticker);
         }
+        if (_watch is not null)
+        {
+            pending.Add(_watch);
+        }
         lock (_sessionsGate)
         {
             pending.AddRange(_loops);
         }
+        pending.AddRange(sessions.Select(s => s.Writer));
         await Task.WhenAll(pending).ConfigureAwait(false);
         lock (_hooksGate)
         {
@@ -157,7 +191,10 @@ public sealed class GameServer : IAsyncDisposable
             }
             _waiters.Clear();
         }
-        Log("服务器停止");
+        if (_acceptLoop is not null)
+        {
+            Log("服务器停止");
+        }
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
@@ -191,14 +228,27 @@ public sealed class GameServer : IAsyncDisposable
                 return;
             }
             client.NoDelay = true;
-            var session = new PlayerSession(Interlocked.Increment(ref _nextConnection), client);
+            EndPoint? remote = client.Client.RemoteEndPoint;
+            if (_options.SocketSendBuffer > 0)
+            {
+                client.SendBufferSize = _options.SocketSendBuffer;
+            }
+            var session = new PlayerSession(Interlocked.Increment(ref _nextConnection), client, Time, Log, _options.SendQueueLimit);
             lock (_sessionsGate)
             {
+                if (_sessions.Count >= _options.MaxConnections)
+                {
+                    Log($"{session.Describe()} 连接数已达上限 {_options.MaxConnections}，拒绝 {remote}");
+                    session.Close();
+                    continue;
+                }
                 _sessions[session.ConnectionId] = session;
                 _loops.RemoveAll(t => t.IsCompleted);
-                _loops.Add(Task.Run(() => ReceiveLoopAsync(session)));
+                // A thread of its own: the handlers' saves block on the disk, and a pool thread per player
+                // would hold the pool's other work back while it grows.
+                _loops.Add(Task.Factory.StartNew(() => ReceiveLoop(session), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
             }
-            Log($"{session.Describe()} 连接 {client.Client.RemoteEndPoint}");
+            Log($"{session.Describe()} 连接 {remote}");
         }
     }
 
@@ -206,16 +256,17 @@ public sealed class GameServer : IAsyncDisposable
     /// The only reader of a connection. A broken frame (negative or oversized length) or an envelope that
     /// does not parse ends this connection only; nothing escapes to the server.
     /// </summary>
-    private async Task ReceiveLoopAsync(PlayerSession session)
+    private void ReceiveLoop(PlayerSession session)
     {
         var cutter = new FrameCutter();
         var buffer = new byte[ReadSize];
         var bodies = new List<byte[]>();
+        int reserved = 0;
         try
         {
             while (!session.IsClosed)
             {
-                int read = await session.Stream.ReadAsync(buffer, session.ClosedToken).ConfigureAwait(false);
+                int read = session.Stream.Read(buffer);
                 if (read <= 0)
                 {
                     Log($"{session.Describe()} 断开");
@@ -223,6 +274,13 @@ public sealed class GameServer : IAsyncDisposable
                 }
                 bodies.Clear();
                 cutter.Feed(buffer.AsSpan(0, read), bodies);
+                long total = Interlocked.Add(ref _bufferedBytes, cutter.ReservedBytes - reserved);
+                reserved = cutter.ReservedBytes;
+                if (total > _options.MaxBufferedBytes && reserved > 0)
+                {
+                    Log($"{session.Describe()} 未完成的帧共占 {total} 字节，超过上限，断开连接");
+                    return;
+                }
                 foreach (byte[] body in bodies)
                 {
                     Put put;
@@ -235,7 +293,7 @@ public sealed class GameServer : IAsyncDisposable
                         Log($"{session.Describe()} 无法解析的消息，断开连接: {ex.Message}");
                         return;
                     }
-                    await HandleAsync(session, put).ConfigureAwait(false);
+                    Handle(session, put);
                     if (session.IsClosed)
                     {
                         return;
@@ -257,6 +315,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         finally
         {
+            Interlocked.Add(ref _bufferedBytes, -reserved);
             session.Close();
             lock (_sessionsGate)
             {
@@ -269,7 +328,7 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    private async Task HandleAsync(PlayerSession session, Put request)
+    private void Handle(PlayerSession session, Put request)
     {
         Debug($"{session.Describe()} 收到 {request.Type},{request.ID}");
         IReadOnlyList<Put> replies;
@@ -283,6 +342,10 @@ public sealed class GameServer : IAsyncDisposable
             Log($"{session.Describe()} 未登录的请求 {request.Type},{request.ID}，忽略");
             replies = [];
         }
+        else if (session.IsSuperseded)
+        {
+            replies = [];
+        }
         else if (TakeScripted(request) is { } script)
         {
             replies = script(session, request);
@@ -294,17 +357,14 @@ public sealed class GameServer : IAsyncDisposable
         // An accepted login becomes visible just before its reply is written, while the session's sends are
         // held: a tick or push can then only follow the login reply, and whoever reads the reply finds the
         // player logged in.
-        await session.SendAllAsync(replies, beforeLast: () =>
+        session.SendAll(replies, beforeLast: () =>
         {
             if (session.PendingRecord is PlayerData loggedIn)
             {
-                lock (session.Gate)
-                {
-                    session.Record = loggedIn;
-                    session.PendingRecord = null;
-                }
+                session.Record = loggedIn;
+                session.PendingRecord = null;
             }
-        }).ConfigureAwait(false);
+        });
         if (!wasLoggedIn && session.IsLoggedIn)
         {
             Notify(session, null);
@@ -329,15 +389,18 @@ public sealed class GameServer : IAsyncDisposable
         }
         lock (session.Gate)
         {
+            if (!IsCurrent(session))
+            {
+                return [];
+            }
             RollDay(session);
-            PlayerData before = session.Record!.Clone();
             var context = new RequestContext(this, session, request);
             try
             {
                 handler(context);
                 if (context.Changed)
                 {
-                    Store.Save(session.AccountKey!, session.Record);
+                    SaveCurrent(session);
                 }
                 return expects || context.Replies.Count == 0 ? context.Replies : Unasked(session, request);
             }
@@ -345,14 +408,49 @@ public sealed class GameServer : IAsyncDisposable
             {
                 Log($"{session.Describe()} 拒绝 {request.Type},{request.ID}: {ex.Message}");
             }
+            catch (Exception ex) when (IsWriteFailure(ex))
+            {
+                Log($"{session.Describe()} {request.Type},{request.ID} 的存档写入失败: {ex.GetType().Name}: {ex.Message}");
+            }
             catch (Exception ex)
             {
                 Error($"{session.Describe()} 处理 {request.Type},{request.ID} 出错: {ex}");
             }
-            session.Record = before;
+            RollBack(session);
             return failure;
         }
     }
+
+    private static bool IsWriteFailure(Exception ex) => ex is IOException or UnauthorizedAccessException or StaleSessionException;
+
+    /// <summary>Whether the session is still the one its account is logged in on.</summary>
+    private bool IsCurrent(PlayerSession session)
+    {
+        if (session.IsSuperseded)
+        {
+            return false;
+        }
+        lock (_sessionsGate)
+        {
+            return session.AccountKey is string key && _online.TryGetValue(key, out PlayerSession? current) && current == session;
+        }
+    }
+
+    /// <summary>Stores the session's record (under its lock), unless another session has taken the account over.</summary>
+    private void SaveCurrent(PlayerSession session)
+    {
+        if (!IsCurrent(session))
+        {
+            throw new StaleSessionException();
+        }
+        session.SavedBody = Store.Save(session.AccountKey!, session.Record!);
+    }
+
+    /// <summary>Puts the record back as it was last stored: every change before the failed one was saved.</summary>
+    private static void RollBack(PlayerSession session) =>
+        session.Record = PlayerData.Parser.ParseFrom(session.SavedBody ?? throw new InvalidOperationException("No stored record to go back to."));
+
+    private sealed class StaleSessionException() : IOException("the account has logged in on another connection");
 
     /// <summary>Starts the new day of a logged-in record when its day has ended, and stores it. Call under the session's lock.</summary>
     private void RollDay(PlayerSession session)
@@ -361,9 +459,9 @@ public sealed class GameServer : IAsyncDisposable
         {
             try
             {
-                Store.Save(session.AccountKey!, record);
+                SaveCurrent(session);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (IsWriteFailure(ex))
             {
                 Log($"{session.Describe()} 新的一天存档失败: {ex.Message}");
             }
@@ -416,41 +514,59 @@ public sealed class GameServer : IAsyncDisposable
         {
             return Refuse(session, "令牌无效");
         }
-        OpenResult opened;
-        try
-        {
-            opened = Store.Open(token.ServerId, account, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes, _options.StarterBag));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return Refuse(session, "存档无法写入: " + ex.Message);
-        }
-        if (opened.Record is not PlayerData record)
-        {
-            return Refuse(session, "存档无法读取");
-        }
-        PlayerRecords.Repair(record, Tables, Sizes);
-        ServerDay.Roll(record.GD, Time.GetLocalNow());
-        try
-        {
-            Store.Save(opened.AccountKey, record);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            return Refuse(session, "存档无法写入: " + ex.Message);
-        }
-
+        // The account moves to this connection before its record is opened: the old connection handles
+        // nothing more, and its save in flight (under its lock) ends before the record is read.
+        string accountKey = PlayerStore.AccountKeyOf(token.ServerId, account);
         PlayerSession? previous;
         lock (_sessionsGate)
         {
-            _online.TryGetValue(opened.AccountKey, out previous);
-            _online[opened.AccountKey] = session;
+            _online.TryGetValue(accountKey, out previous);
+            _online[accountKey] = session;
+            session.AccountKey = accountKey;
         }
         if (previous is not null && previous != session)
         {
+            previous.Supersede();
+            lock (previous.Gate)
+            {
+            }
             Log($"{previous.Describe()} 同一账号在别处登录，断开");
-            _ = DisconnectAsync(previous);
+            _ = previous.SendLastAsync(Messages.DisconnectOrder.At(0));
         }
+        OpenResult opened;
+        byte[] body;
+        lock (session.Gate)
+        {
+            try
+            {
+                opened = Store.Open(token.ServerId, account, id => PlayerRecords.CreateFirstRun(id, Tables, Sizes, _options.StarterBag));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return Refuse(session, $"存档无法写入: {ex.GetType().Name}: {ex.Message}");
+            }
+            if (opened.Record is not PlayerData opening)
+            {
+                return Refuse(session, $"存档无法读取或已损坏，文件保留不动（上一份完好的存档: {Path.GetFileName(Store.PathOf(accountKey))}{PlayerStore.BackupSuffix}）");
+            }
+            // An unchanged record is sent and kept as it was stored, without serialising it again.
+            bool repaired = PlayerRecords.Repair(opening, Tables, Sizes);
+            repaired |= ServerDay.Roll(opening.GD, Time.GetLocalNow());
+            body = repaired || !opened.Current ? opening.ToByteArray() : opened.Body;
+            if (repaired || !opened.Current)
+            {
+                try
+                {
+                    Store.Save(accountKey, body);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+                {
+                    return Refuse(session, $"存档无法写入: {ex.GetType().Name}: {ex.Message}");
+                }
+            }
+            session.SavedBody = body;
+        }
+        PlayerData record = opened.Record;
 
         var replies = new List<Put>();
         foreach (ServerTable table in Tables.All)
@@ -461,9 +577,8 @@ public sealed class GameServer : IAsyncDisposable
                 replies.Add(MessageCatalogue.DataTable(table.Id).Put(ByteString.CopyFrom(table.Bytes)));
             }
         }
-        replies.Add(Messages.LoginReply.At(Clock.Value, record));
+        replies.Add(Messages.LoginReply.At(Clock.Value, UnsafeByteOperations.UnsafeWrap(body)));
         // The session counts as logged in (ticks, pushes, requests) once the login reply is on its way.
-        session.AccountKey = opened.AccountKey;
         session.PendingRecord = record;
         Log($"{session.Describe()} 登录 ({(opened.Status == OpenStatus.Created ? "新玩家" : "已有存档")}), 推送数据表 {replies.Count - 1}");
         return replies;
@@ -472,14 +587,8 @@ public sealed class GameServer : IAsyncDisposable
     private IReadOnlyList<Put> Refuse(PlayerSession session, string reason)
     {
         Log($"{session.Describe()} 拒绝登录: {reason}");
-        _ = CloseAfterAsync(session, ReplyPolicy.Failure(0));
+        _ = session.SendLastAsync(ReplyPolicy.Failure(0));
         return [];
-    }
-
-    private static async Task CloseAfterAsync(PlayerSession session, Put last)
-    {
-        await session.SendAsync(last).ConfigureAwait(false);
-        session.Close();
     }
 
     private async Task TickLoopAsync(TimeSpan interval)
@@ -497,6 +606,54 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Once a second, drops the connections that stayed too long without a login or whose peer stopped reading.</summary>
+    private async Task WatchLoopAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token).ConfigureAwait(false))
+            {
+                DropIdleNow();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Drops every connection without a login for longer than the login patience and every one whose queued
+    /// messages saw nothing written for longer than the send patience.</summary>
+    /// <returns>How many were dropped.</returns>
+    public int DropIdleNow()
+    {
+        PlayerSession[] sessions;
+        lock (_sessionsGate)
+        {
+            sessions = [.. _sessions.Values];
+        }
+        DateTimeOffset now = Time.GetUtcNow();
+        int dropped = 0;
+        foreach (PlayerSession session in sessions.Where(s => !s.IsClosed))
+        {
+            if (session.AccountKey is null && now - session.ConnectedAt > _options.LoginPatience)
+            {
+                Log($"{session.Describe()} {_options.LoginPatience.TotalSeconds:0} 秒内没有登录，断开");
+            }
+            else if (session.IsStalled(_options.SendPatience))
+            {
+                Log($"{session.Describe()} 对端 {_options.SendPatience.TotalSeconds:0} 秒没有读取，断开");
+            }
+            else
+            {
+                continue;
+            }
+            session.Close();
+            dropped++;
+        }
+        return dropped;
+    }
+
     private PlayerSession[] LoggedIn()
     {
         lock (_sessionsGate)
@@ -507,6 +664,9 @@ public sealed class GameServer : IAsyncDisposable
 
     // ---- Hooks for tests and tools -------------------------------------------------------------------------
 
+    /// <summary>Bytes held for unfinished frames across all connections.</summary>
+    public long BufferedBytes => Interlocked.Read(ref _bufferedBytes);
+
     /// <summary>The logged-in connections.</summary>
     public IReadOnlyList<PlayerSession> Sessions => LoggedIn();
 
@@ -514,11 +674,12 @@ public sealed class GameServer : IAsyncDisposable
     public PlayerSession? FindPlayer(int playerId) => LoggedIn().FirstOrDefault(s => s.PlayerId == playerId);
 
     /// <summary>
-    /// Moves the clock one tick and sends it (type 10, one byte) to every logged-in player; the records of a day
-    /// that has ended start their new day (the clients see it at their next login).
+    /// Moves the clock one tick and queues it (type 10, one byte) for every logged-in player, replacing a tick still
+    /// waiting for a slow reader; the records of a day that has ended start their new day (the clients see it at
+    /// their next login).
     /// </summary>
     /// <returns>The new clock value.</returns>
-    public async Task<int> TickNowAsync()
+    public Task<int> TickNowAsync()
     {
         foreach (PlayerSession session in LoggedIn())
         {
@@ -529,22 +690,21 @@ public sealed class GameServer : IAsyncDisposable
         }
         int value = Clock.Advance();
         var tick = Messages.ClockTick.At(0, Bodies.OneByte(value));
-        await Task.WhenAll(LoggedIn().Select(s => s.SendAsync(tick))).ConfigureAwait(false);
-        return value;
+        foreach (PlayerSession session in LoggedIn())
+        {
+            session.SendTick(tick);
+        }
+        return Task.FromResult(value);
     }
 
-    /// <summary>Sends a message to a player now, as it is.</summary>
+    /// <summary>Queues a message for a player, as it is. False when the connection is gone.</summary>
     public Task<bool> PushAsync(PlayerSession session, Put put) => session.SendAsync(put);
 
-    /// <summary>Sends a message to every logged-in player now.</summary>
+    /// <summary>Queues a message for every logged-in player.</summary>
     public Task PushToAllAsync(Put put) => Task.WhenAll(LoggedIn().Select(s => s.SendAsync(put)));
 
-    /// <summary>Sends the disconnect order (type 8) and closes the connection.</summary>
-    public async Task DisconnectAsync(PlayerSession session)
-    {
-        await session.SendAsync(Messages.DisconnectOrder.At(0)).ConfigureAwait(false);
-        session.Close();
-    }
+    /// <summary>Sends the disconnect order (type 8) and closes the connection once it is written; completes then.</summary>
+    public Task DisconnectAsync(PlayerSession session) => session.SendLastAsync(Messages.DisconnectOrder.At(0));
 
     /// <summary>Grants one item (13/0 [item id, amount]) and adds it to the stored record.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No such item, or an amount below 1 or one that overflows.</exception>
@@ -598,15 +758,14 @@ public sealed class GameServer : IAsyncDisposable
         lock (session.Gate)
         {
             PlayerData record = session.Record ?? throw new InvalidOperationException("Not logged in.");
-            PlayerData before = record.Clone();
             try
             {
                 change(record);
-                Store.Save(session.AccountKey!, record);
+                SaveCurrent(session);
             }
             catch
             {
-                session.Record = before;
+                RollBack(session);
                 throw;
             }
         }

@@ -5,21 +5,38 @@ using TestGoogleProtoBuff;
 namespace Dunhallow.Server;
 
 /// <summary>
-/// One client connection. Its receive loop (in <see cref="GameServer"/>) is the only reader; sends from
-/// the loop, the clock ticker and test hooks are serialised one whole frame at a time.
+/// One client connection. Its receive loop (in <see cref="GameServer"/>) is the only reader; everything sent
+/// goes through a bounded outgoing queue that one writer of its own empties, whole frames in order, so no
+/// sender ever waits on this peer. A clock tick still waiting in the queue is replaced by a newer one.
 /// </summary>
 public sealed class PlayerSession
 {
     private readonly TcpClient _client;
     private readonly NetworkStream _stream;
-    private readonly SemaphoreSlim _sendGate = new(1, 1);
     private readonly CancellationTokenSource _closed = new();
+    private readonly TimeProvider _time;
+    private readonly Action<string> _log;
+    private readonly long _queueLimit;
+    private readonly Lock _queueGate = new();
+    private readonly Queue<Outgoing> _queue = new();
+    private Outgoing? _pendingTick;
+    private long _queuedBytes;
+    private bool _writing;
+    private DateTimeOffset _progressAt;
+    private TaskCompletionSource? _wake;
+    private volatile bool _superseded;
 
-    internal PlayerSession(int connectionId, TcpClient client)
+    internal PlayerSession(int connectionId, TcpClient client, TimeProvider time, Action<string> log, long queueLimit)
     {
         ConnectionId = connectionId;
         _client = client;
         _stream = client.GetStream();
+        _time = time;
+        _log = log;
+        _queueLimit = queueLimit;
+        ConnectedAt = time.GetUtcNow();
+        _progressAt = ConnectedAt;
+        Writer = Task.Run(WriteLoopAsync);
     }
 
     /// <summary>Number of the connection, counted from 1 per server run.</summary>
@@ -34,6 +51,9 @@ public sealed class PlayerSession
     /// <summary>The record between the login's acceptance and the sending of the login reply.</summary>
     internal PlayerData? PendingRecord { get; set; }
 
+    /// <summary>The stored bytes of <see cref="Record"/> as it was after its last save (or as it was opened).</summary>
+    internal byte[]? SavedBody { get; set; }
+
     /// <summary>The player number, or null before the login.</summary>
     public int? PlayerId => Record?.GD.PlayerID;
 
@@ -44,81 +64,193 @@ public sealed class PlayerSession
 
     public bool IsClosed => _closed.IsCancellationRequested;
 
+    /// <summary>True once the account logged in on another connection: this one handles and saves nothing more.</summary>
+    public bool IsSuperseded => _superseded;
+
+    internal DateTimeOffset ConnectedAt { get; }
+
     internal NetworkStream Stream => _stream;
 
-    internal CancellationToken ClosedToken => _closed.Token;
+    /// <summary>The writer's loop; ends when the connection closes.</summary>
+    internal Task Writer { get; }
+
+    internal void Supersede() => _superseded = true;
 
     /// <summary>
-    /// Sends <paramref name="puts"/> in order with no other message between them; <paramref name="beforeLast"/>
-    /// runs just before the last one is written (also when there is none). False when the link broke.
+    /// Queues <paramref name="puts"/> in order with no other message between them; <paramref name="beforeLast"/>
+    /// runs just before the last one is queued (also when there is none). False when the connection is gone.
     /// </summary>
-    internal async Task<bool> SendAllAsync(IReadOnlyList<Put> puts, Action beforeLast)
+    internal bool SendAll(IReadOnlyList<Put> puts, Action beforeLast)
     {
-        try
+        var frames = new byte[puts.Count][];
+        for (int i = 0; i < puts.Count; i++)
         {
-            await _sendGate.WaitAsync(_closed.Token).ConfigureAwait(false);
+            frames[i] = Frame.Encode(puts[i]);
         }
-        catch (OperationCanceledException)
+        lock (_queueGate)
         {
-            return false;
-        }
-        try
-        {
-            if (puts.Count == 0)
+            if (IsClosed)
             {
-                beforeLast();
+                return false;
             }
-            for (int i = 0; i < puts.Count; i++)
+            beforeLast();
+            foreach (byte[] frame in frames)
             {
-                if (i == puts.Count - 1)
+                if (!EnqueueLocked(new Outgoing(frame, CloseAfter: false)))
                 {
-                    beforeLast();
+                    return false;
                 }
-                await _stream.WriteAsync(Frame.Encode(puts[i]), _closed.Token).ConfigureAwait(false);
             }
             return true;
         }
-        catch (Exception ex) when (ex is IOException or ObjectDisposedException or OperationCanceledException or SocketException)
+    }
+
+    /// <summary>Queues one message as one frame. False when the connection is gone.</summary>
+    public Task<bool> SendAsync(Put put)
+    {
+        var entry = new Outgoing(Frame.Encode(put), CloseAfter: false);
+        lock (_queueGate)
         {
-            Close();
-            return false;
-        }
-        finally
-        {
-            _sendGate.Release();
+            return Task.FromResult(!IsClosed && EnqueueLocked(entry));
         }
     }
 
-    /// <summary>Sends one message as one frame. Returns false when the connection is gone.</summary>
-    public async Task<bool> SendAsync(Put put)
+    /// <summary>Queues a clock tick, replacing one that is still waiting to be written.</summary>
+    internal bool SendTick(Put tick)
     {
-        byte[] frame = Frame.Encode(put);
-        try
+        byte[] frame = Frame.Encode(tick);
+        lock (_queueGate)
         {
-            await _sendGate.WaitAsync(_closed.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            return false;
-        }
-        try
-        {
-            await _stream.WriteAsync(frame, _closed.Token).ConfigureAwait(false);
+            if (IsClosed)
+            {
+                return false;
+            }
+            if (_pendingTick is not null)
+            {
+                _queuedBytes += frame.Length - _pendingTick.Frame.Length;
+                _pendingTick.Frame = frame;
+                return true;
+            }
+            var entry = new Outgoing(frame, CloseAfter: false);
+            if (!EnqueueLocked(entry))
+            {
+                return false;
+            }
+            _pendingTick = entry;
             return true;
         }
-        catch (Exception ex) when (ex is IOException or ObjectDisposedException or OperationCanceledException or SocketException)
+    }
+
+    /// <summary>Queues a last message; the connection closes once it is written. Completes when it is written or the
+    /// connection is gone.</summary>
+    internal Task SendLastAsync(Put put)
+    {
+        var entry = new Outgoing(Frame.Encode(put), CloseAfter: true);
+        lock (_queueGate)
         {
-            Close();
-            return false;
+            if (IsClosed || !EnqueueLocked(entry))
+            {
+                return Task.CompletedTask;
+            }
         }
-        finally
+        return entry.Written!.Task;
+    }
+
+    /// <summary>Whether queued bytes have waited longer than <paramref name="patience"/> without any being written.</summary>
+    internal bool IsStalled(TimeSpan patience)
+    {
+        lock (_queueGate)
         {
-            _sendGate.Release();
+            return (_writing || _queue.Count > 0) && _time.GetUtcNow() - _progressAt > patience;
         }
     }
 
-    /// <summary>Closes the connection; the receive loop then ends.</summary>
+    private bool EnqueueLocked(Outgoing entry)
+    {
+        if (_queue.Count > 0 && _queuedBytes + entry.Frame.Length > _queueLimit)
+        {
+            _log($"{Describe()} 发送队列已满 ({_queuedBytes} 字节未写出)，断开");
+            CloseLocked();
+            return false;
+        }
+        if (_queue.Count == 0 && !_writing)
+        {
+            _progressAt = _time.GetUtcNow();
+        }
+        _queue.Enqueue(entry);
+        _queuedBytes += entry.Frame.Length;
+        _wake?.TrySetResult();
+        _wake = null;
+        return true;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        Outgoing? next = null;
+        try
+        {
+            while (true)
+            {
+                next = null;
+                Task? wait = null;
+                lock (_queueGate)
+                {
+                    if (IsClosed)
+                    {
+                        return;
+                    }
+                    if (_queue.Count == 0)
+                    {
+                        _wake = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                        wait = _wake.Task;
+                    }
+                    else
+                    {
+                        next = _queue.Dequeue();
+                        if (next == _pendingTick)
+                        {
+                            _pendingTick = null;
+                        }
+                        _writing = true;
+                    }
+                }
+                if (next is null)
+                {
+                    await wait!.ConfigureAwait(false);
+                    continue;
+                }
+                await _stream.WriteAsync(next.Frame, _closed.Token).ConfigureAwait(false);
+                lock (_queueGate)
+                {
+                    _writing = false;
+                    _queuedBytes -= next.Frame.Length;
+                    _progressAt = _time.GetUtcNow();
+                }
+                if (next.CloseAfter)
+                {
+                    next.Written?.TrySetResult();
+                    Close();
+                    return;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or OperationCanceledException or SocketException)
+        {
+            Close();
+            next?.Written?.TrySetResult();
+        }
+    }
+
+    /// <summary>Closes the connection; the receive loop and the writer then end, and what is still queued is dropped.</summary>
     public void Close()
+    {
+        lock (_queueGate)
+        {
+            CloseLocked();
+        }
+    }
+
+    private void CloseLocked()
     {
         if (_closed.IsCancellationRequested)
         {
@@ -132,7 +264,26 @@ public sealed class PlayerSession
         {
         }
         _client.Close();
+        foreach (Outgoing entry in _queue)
+        {
+            entry.Written?.TrySetResult();
+        }
+        _queue.Clear();
+        _queuedBytes = 0;
+        _pendingTick = null;
+        _wake?.TrySetResult();
+        _wake = null;
     }
 
     internal string Describe() => PlayerId is int id ? $"#{ConnectionId} player {id}" : $"#{ConnectionId}";
+
+    private sealed class Outgoing(byte[] frame, bool CloseAfter)
+    {
+        public byte[] Frame { get; set; } = frame;
+
+        public bool CloseAfter { get; } = CloseAfter;
+
+        /// <summary>Completes once a last message is written or dropped.</summary>
+        public TaskCompletionSource? Written { get; } = CloseAfter ? new(TaskCreationOptions.RunContinuationsAsynchronously) : null;
+    }
 }

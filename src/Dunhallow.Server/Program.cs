@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using Dunhallow.Proto.Rules;
 using Dunhallow.Server.Hosting;
 using Microsoft.Extensions.Logging;
@@ -9,9 +10,9 @@ namespace Dunhallow.Server;
 
 /// <summary>
 /// The standalone local server (<c>--help</c> lists its options). Logs to the console and stops on Ctrl+C. It
-/// has no account service to ask, so logins are checked with <see cref="LoginVerifiers.FromKeyId"/>: the
-/// account comes from the token's key id and the MAC key only has to be present. That is meant for local play
-/// on loopback (the default address).
+/// has no account service to ask, so logins are checked with <see cref="AccountSecrets"/>: the account comes
+/// from the token's key id and the MAC key must be the secret that the account's first login brought. The
+/// secret travels in clear, so the server warns when it listens beyond loopback (the default address).
 /// </summary>
 public static class Program
 {
@@ -28,7 +29,14 @@ public static class Program
         using var logging = ProgramLogging.Create(level, file: null);
         options.Logger = logging.CreateLogger("Dunhallow.Server");
         await using var server = new GameServer(options);
-        server.Start();
+        if (!TryStart(server, options, Console.Error))
+        {
+            return 2;
+        }
+        if (!IPAddress.IsLoopback(options.Address))
+        {
+            Console.Error.WriteLine($"警告：服务器监听 {options.Address}，不只是本机回环地址；登录密钥以明文传输，只应在可信的网络中这样运行");
+        }
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -44,6 +52,22 @@ public static class Program
         }
         await server.StopAsync();
         return 0;
+    }
+
+    /// <summary>Starts the server; when its address cannot be listened on, writes one line naming it instead.</summary>
+    public static bool TryStart(GameServer server, ServerOptions options, TextWriter error)
+    {
+        try
+        {
+            server.Start();
+            return true;
+        }
+        catch (SocketException ex)
+        {
+            string why = ex.SocketErrorCode == SocketError.AddressAlreadyInUse ? "已被占用" : "无法监听: " + ex.Message;
+            error.WriteLine($"端口 {options.Port} ({options.Address}) {why}；用 --port 换一个端口");
+            return false;
+        }
     }
 
     /// <summary>The server's options and log level, or the exit code after <c>--help</c> or a bad command line.</summary>
@@ -82,6 +106,7 @@ public static class Program
         return ProgramCommandLine.Parse(command, args, r => (new ServerOptions
         {
             DataDir = r.GetValue(dataDir)!,
+            Verifier = new AccountSecrets(r.GetValue(dataDir)!).Verify,
             ContentDir = r.GetValue(content),
             Port = r.GetValue(port),
             Address = r.GetValue(address)!,

@@ -91,6 +91,24 @@ public class FrameTests
         Assert.Equal(Frame.MaxBodyLength, Assert.Single(bodies).Length);
     }
 
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(70_000)]
+    [InlineData(300_000)]
+    public void AnUnfinishedBodyHoldsRoomForWhatArrivedOnly(int chunk)
+    {
+        byte[] body = [.. Enumerable.Range(0, 1 << 20).Select(i => (byte)(i * 7))];
+        byte[] frame = F(body);
+        var cutter = new FrameCutter();
+        var bodies = new List<byte[]>();
+        for (int at = 0; at < frame.Length; at += chunk)
+        {
+            cutter.Feed(frame.AsSpan(at, Math.Min(chunk, frame.Length - at)), bodies);
+            Assert.InRange(cutter.ReservedBytes, 0, Math.Max(FrameCutter.FirstReserve, 2 * (at + chunk)));
+        }
+        Assert.Equal(body, Assert.Single(bodies));
+    }
+
     [Fact]
     public void EncodedPutCutsAndParsesBack()
     {

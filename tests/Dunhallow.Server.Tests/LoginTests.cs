@@ -218,7 +218,7 @@ public class LoginTests
             Assert.Equal((77, "旧档"), (record.GD.PlayerID, record.GD.Nme));
             Assert.Empty(Records.FindProblems(record));
         }
-        Assert.Equal("DHP2"u8.ToArray(), File.ReadAllBytes(path)[..4]);
+        Assert.Equal("DHP3"u8.ToArray(), File.ReadAllBytes(path)[..4]);
         Assert.Equal(1, server.Server.Store.CountOldFormat());
     }
 

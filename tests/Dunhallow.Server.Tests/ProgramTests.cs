@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Dunhallow.Proto.Rules;
 using Microsoft.Extensions.Logging;
 
@@ -44,6 +45,27 @@ public class ProgramTests
         foreach (var option in new[] { "--data-dir", "--port", "--content", "--address", "--tick-seconds", "--log-level" })
         {
             Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task ATakenPortIsOneLineNamingIt()
+    {
+        var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        try
+        {
+            string port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            ServerOptions options = Program.ParseArguments(["--data-dir", TestServer.NewTempDir(), "--port", port], TextWriter.Null, TextWriter.Null).Options.Options;
+            await using var server = new GameServer(options);
+            var error = new StringWriter();
+            Assert.False(Program.TryStart(server, options, error));
+            string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(port, line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            taken.Stop();
         }
     }
 }

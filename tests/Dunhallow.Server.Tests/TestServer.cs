@@ -20,12 +20,14 @@ public sealed class TestServer : IAsyncDisposable
 
     private readonly Func<LoginToken, string?>? _verifier;
 
-    private TestServer(string dataDir, ServerTables tables, TimeSpan tick, Action<string>? beforeRename, Func<LoginToken, string?>? verifier)
+    private TestServer(
+        string dataDir, ServerTables tables, TimeSpan tick, Action<string>? beforeRename, Func<LoginToken, string?>? verifier,
+        Action<ServerOptions>? configure = null)
     {
         DataDir = dataDir;
         Tables = tables;
         _verifier = verifier;
-        Server = new GameServer(new ServerOptions
+        var options = new ServerOptions
         {
             Port = 0,
             DataDir = dataDir,
@@ -37,10 +39,16 @@ public sealed class TestServer : IAsyncDisposable
             Logger = new LineLogger(LogLines.Enqueue),
             BeforeRecordRename = beforeRename,
             Verifier = verifier,
+            Time = Time,
             Shops = new ShopBook(SampleShops()),
-        });
+        };
+        configure?.Invoke(options);
+        Server = new GameServer(options);
         Server.Start();
     }
+
+    /// <summary>The clock of the server's patience checks, stepped by the test.</summary>
+    public SteppedTime Time { get; } = new();
 
     public GameServer Server { get; }
 
@@ -49,9 +57,11 @@ public sealed class TestServer : IAsyncDisposable
     public ServerTables Tables { get; }
 
     /// <param name="verifier">The login check; null keeps the server's default.</param>
+    /// <param name="configure">Changes the options before the server is made.</param>
     public static TestServer Start(
-        string? dataDir = null, TimeSpan? tick = null, Action<string>? beforeRename = null, Func<LoginToken, string?>? verifier = null) =>
-        new(dataDir ?? NewTempDir(), SampleTables(), tick ?? TimeSpan.Zero, beforeRename, verifier);
+        string? dataDir = null, TimeSpan? tick = null, Action<string>? beforeRename = null, Func<LoginToken, string?>? verifier = null,
+        Action<ServerOptions>? configure = null) =>
+        new(dataDir ?? NewTempDir(), SampleTables(), tick ?? TimeSpan.Zero, beforeRename, verifier, configure);
 
     /// <summary>
     /// A started server over the content pack in <paramref name="dir"/>/content, with its records in
@@ -149,6 +159,16 @@ public sealed class TestServer : IAsyncDisposable
     }
 }
 
+/// <summary>A clock that stands still until the test moves it.</summary>
+public sealed class SteppedTime : TimeProvider
+{
+    private long _ticks = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero).UtcTicks;
+
+    public override DateTimeOffset GetUtcNow() => new(Interlocked.Read(ref _ticks), TimeSpan.Zero);
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
+}
+
 /// <summary>A raw TCP client of the game link.</summary>
 public sealed class RawClient : IDisposable
 {
@@ -159,9 +179,14 @@ public sealed class RawClient : IDisposable
     private readonly Queue<byte[]> _bodies = new();
     private NetworkStream _stream = null!;
 
-    public static async Task<RawClient> ConnectAsync(GameServer server)
+    /// <param name="receiveBuffer">The socket's receive buffer in bytes; 0 keeps the system's.</param>
+    public static async Task<RawClient> ConnectAsync(GameServer server, int receiveBuffer = 0)
     {
         var client = new RawClient();
+        if (receiveBuffer > 0)
+        {
+            client._tcp.ReceiveBufferSize = receiveBuffer;
+        }
         await client._tcp.ConnectAsync("127.0.0.1", server.Port);
         client._stream = client._tcp.GetStream();
         return client;
@@ -169,14 +194,14 @@ public sealed class RawClient : IDisposable
 
     /// <summary>Connects, logs in and reads up to the login reply; returns the record and the table pushes before it.</summary>
     public static Task<(RawClient Client, PlayerData Record, List<Put> Pushes)> LoginAsync(
-        TestServer server, string kid = "kid-1", string macKey = "mac-1", IEnumerable<ByteString>? digests = null) =>
-        LoginAsync(server.Server, kid, macKey, digests);
+        TestServer server, string kid = "kid-1", string macKey = "mac-1", IEnumerable<ByteString>? digests = null, int receiveBuffer = 0) =>
+        LoginAsync(server.Server, kid, macKey, digests, receiveBuffer);
 
-    /// <inheritdoc cref="LoginAsync(TestServer, string, string, IEnumerable{ByteString}?)"/>
+    /// <inheritdoc cref="LoginAsync(TestServer, string, string, IEnumerable{ByteString}?, int)"/>
     public static async Task<(RawClient Client, PlayerData Record, List<Put> Pushes)> LoginAsync(
-        GameServer server, string kid = "kid-1", string macKey = "mac-1", IEnumerable<ByteString>? digests = null)
+        GameServer server, string kid = "kid-1", string macKey = "mac-1", IEnumerable<ByteString>? digests = null, int receiveBuffer = 0)
     {
-        RawClient client = await ConnectAsync(server);
+        RawClient client = await ConnectAsync(server, receiveBuffer);
         await client.SendLoginAsync(kid, macKey, digests ?? Enumerable.Repeat(ByteString.Empty, ServerTables.Count));
         var pushes = new List<Put>();
         while (true)

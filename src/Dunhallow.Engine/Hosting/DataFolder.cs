@@ -57,6 +57,10 @@ public sealed class DataFolder
             var id = Guid.NewGuid().ToString("N");
             var temp = file + ".tmp";
             File.WriteAllText(temp, id);
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
             File.Move(temp, file, overwrite: true);
             return _deviceId = id;
         }

@@ -4,10 +4,12 @@ using System.Text.Json;
 namespace Dunhallow.Game.Platform;
 
 /// <summary>
-/// The platform SDK of an offline or self-hosted install. The account is local and stable: its id
-/// and name live in "/platform-account" in the data folder together with the logged-in flag. The
-/// token key id and MAC key are made fresh for each login session by <see cref="LocalSessionTokens"/> and
-/// exist only in memory; a logout revokes them. The compliance check always passes (500).
+/// The platform SDK of an offline or self-hosted install. The account is local and stable: its id,
+/// name and secret live in "/platform-account" in the data folder (readable by its owner only) together
+/// with the logged-in flag. The token's key id is made fresh for each login session by
+/// <see cref="LocalSessionTokens"/>; its MAC key is the account's secret, which a standalone server checks
+/// against the hash it stored at the account's first login. A logout revokes the session's token. The
+/// compliance check always passes (500).
 /// </summary>
 public sealed class LocalPlatformSdk : IPlatformSdk
 {
@@ -57,6 +59,7 @@ public sealed class LocalPlatformSdk : IPlatformSdk
         if (string.IsNullOrEmpty(stored.Name))
             stored.Name = "本地玩家" + stored.UnionId[..Math.Min(4, stored.UnionId.Length)];
         stored.LoggedIn = true;
+        EnsureSecret(stored);
         WriteStored(stored);
         session = NewSession(stored);
         return Task.FromResult(session);
@@ -87,8 +90,21 @@ public sealed class LocalPlatformSdk : IPlatformSdk
         }
     }
 
-    private PlatformAccount NewSession(StoredAccount stored) =>
-        new(stored.UnionId, stored.Name, tokens.Issue(stored.UnionId));
+    private PlatformAccount NewSession(StoredAccount stored)
+    {
+        if (EnsureSecret(stored))
+            WriteStored(stored);
+        return new(stored.UnionId, stored.Name, tokens.Issue(stored.UnionId, stored.Secret));
+    }
+
+    /// <summary>Gives an account stored before it had a secret its secret; true when one was made.</summary>
+    private static bool EnsureSecret(StoredAccount stored)
+    {
+        if (stored.Secret.Length > 0)
+            return false;
+        stored.Secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        return true;
+    }
 
     private StoredAccount? ReadStored()
     {
@@ -115,5 +131,6 @@ public sealed class LocalPlatformSdk : IPlatformSdk
         public string UnionId { get; set; } = "";
         public string Name { get; set; } = "";
         public bool LoggedIn { get; set; }
+        public string Secret { get; set; } = "";
     }
 }

@@ -7,7 +7,7 @@ namespace Dunhallow.Game.Platform;
 /// <summary>
 /// The access tokens the local platform issued in this process, kept in memory only (as hashes), and the login
 /// check of the server embedded in the same process. A token's key id is "{union id}.{random}", so the server
-/// files the record under the stable union id while the key id and MAC key stay secrets of one session.
+/// files the record under the stable union id while the key id stays a secret of one session.
 /// Issue, revoke and verify may run on different threads.
 /// </summary>
 public sealed class LocalSessionTokens
@@ -19,12 +19,13 @@ public sealed class LocalSessionTokens
     private readonly List<Issued> issued = [];
 
     /// <summary>A fresh token of the account <paramref name="unionId"/>, valid until revoked.</summary>
-    public PlatformAccessToken Issue(string unionId)
+    /// <param name="macKey">The MAC key (the account's secret); null makes a random one for this session.</param>
+    public PlatformAccessToken Issue(string unionId, string? macKey = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(unionId);
         var token = new PlatformAccessToken(
             unionId + SessionSeparator + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
-            Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
+            string.IsNullOrEmpty(macKey) ? Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)) : macKey);
         lock (gate)
             issued.Add(new Issued(Digest(token.Kid), Digest(token.MacKey), unionId));
         return token;

@@ -19,6 +19,10 @@ public sealed record ClientSettings
     public int ServerPort { get; init; } = Limits.DefaultPort;
     public int ClientCode { get; init; } = DefaultClientCode;
 
+    /// <summary>Whether the settings file names the port; otherwise the embedded server takes a free one.</summary>
+    [JsonIgnore]
+    public bool PortPinned { get; init; }
+
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         PropertyNameCaseInsensitive = true,
@@ -49,7 +53,14 @@ public sealed record ClientSettings
             throw new InvalidDataException($"{path}: empty settings file");
         if (read.Problem() is { } problem)
             throw new InvalidDataException($"{path}: {problem}");
-        return read;
+        return read with { PortPinned = NamesPort(File.ReadAllText(path)) };
+    }
+
+    private static bool NamesPort(string json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        return doc.RootElement.ValueKind == JsonValueKind.Object
+            && doc.RootElement.EnumerateObject().Any(p => string.Equals(p.Name, nameof(ServerPort), StringComparison.OrdinalIgnoreCase));
     }
 
     private string? Problem()

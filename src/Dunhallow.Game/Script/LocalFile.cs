@@ -5,12 +5,16 @@ internal static class LocalFile
 {
     /// <summary>
     /// Writes the bytes to a temporary file beside <paramref name="path"/> and renames it over the
-    /// target, so that a crash leaves either the old file or the new one, never a torn one.
+    /// target, so that a crash leaves either the old file or the new one, never a torn one. The file is
+    /// readable and writable by its owner only.
     /// </summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temp, options))
         {
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);

@@ -36,7 +36,7 @@ public partial class Manage
         {
             case Family.Login:
                 if (Messages.LoginRefused.Matches(put))
-                    DownNet();
+                    LoginRefused();
                 else if (!put.Content.IsEmpty)
                     LoginReply(put);
                 break;

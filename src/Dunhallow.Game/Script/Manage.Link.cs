@@ -72,12 +72,32 @@ public partial class Manage
     // Bumped on the main thread by each drop: a wait that sees it change ends without its success action.
     private int _dropEpoch;
 
+    /// <summary>Most bytes of received messages waiting on <see cref="ToDoList"/>; the receive loop stops reading
+    /// (the peer then waits) until the main thread has run them down to half.</summary>
+    internal long ReceiveQueueLimit = 32L * 1024 * 1024;
+
     /// <summary>One connection and its receive loop; dropped at most once.</summary>
     internal sealed class LinkConnection(Socket socket)
     {
         private int _dropped;
+        private long _queued;
 
         public Socket Socket { get; } = socket;
+
+        /// <summary>Set while the bytes queued for the main thread are below the limit.</summary>
+        public ManualResetEventSlim Room { get; } = new(true);
+
+        /// <summary>Bytes of this connection's messages still waiting on the main thread.</summary>
+        public long Queued => Interlocked.Read(ref _queued);
+
+        public void Add(int bytes) => Interlocked.Add(ref _queued, bytes);
+
+        /// <summary>A message ran; wakes the receive loop once the queue is down to <paramref name="resume"/>.</summary>
+        public void Ran(int bytes, long resume)
+        {
+            if (Interlocked.Add(ref _queued, -bytes) <= resume)
+                Room.Set();
+        }
 
         /// <summary>The receive thread of this connection, once started.</summary>
         public Thread? Reader { get; set; }
@@ -216,12 +236,18 @@ public partial class Manage
                 }
                 foreach (var body in cutter.Feed(buffer.AsSpan(0, n)))
                 {
+                    // Known here already: the server closes a refused link at once, and the drop clears the queue.
+                    if (!online)
+                        NoteRefusal(body);
+                    link.Add(body.Length);
                     ToDoList.Enqueue(() =>
                     {
+                        link.Ran(body.Length, ReceiveQueueLimit / 2);
                         if (!link.Dropped)
                             HandleServerMessage(body);
                     });
                 }
+                WaitForRoom(link);
             }
         }
         catch (Exception e)
@@ -236,11 +262,55 @@ public partial class Manage
     }
 
     /// <summary>
-    /// Ends the link's threads with this manager: the receive loop stops, the socket closes (which ends a
-    /// blocked read) and the receive thread and the keep-alive thread are joined.
+    /// Leaving the game (the window closes): once the game has started, the position is reported, and the link's
+    /// sending side is shut after it, so the server handles the report before it sees the end of the connection.
+    /// The socket is closed once the server has closed its side (closing it with unread data could reset the link
+    /// before the server has read the report).
+    /// </summary>
+    public void LeaveGame()
+    {
+        var link = Volatile.Read(ref _link);
+        if (link is null || !link.MarkDropped())
+            return;
+        finding = false;
+        try
+        {
+            if (online && begin && playerData?.GD is not null)
+            {
+                var put = PositionReport();
+                put.MiMa = MM;
+                lock (_sendLock)
+                    link.Socket.Send(Frame.Encode(put));
+            }
+            link.Socket.Shutdown(SocketShutdown.Send);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Log.Info("退出时无法报告位置：" + e.Message);
+        }
+        online = false;
+    }
+
+    /// <summary>Holds the receive loop while the main thread is behind by more than the limit (or the link drops).</summary>
+    private void WaitForRoom(LinkConnection link)
+    {
+        if (link.Queued <= ReceiveQueueLimit)
+            return;
+        link.Room.Reset();
+        // A message may have run between the test and the reset.
+        while (link.Queued > ReceiveQueueLimit / 2 && !link.Dropped && finding)
+            link.Room.Wait(100);
+    }
+
+    /// <summary>
+    /// Ends the link's threads with this manager: the game is left (<see cref="LeaveGame"/>), the receive loop
+    /// stops, the socket closes (which ends a blocked read) and the receive thread and the keep-alive thread are
+    /// joined. A link that was left is closed only once its reader has ended, when the server has closed its side
+    /// after handling the last reports.
     /// </summary>
     private void StopLinkThreads()
     {
+        LeaveGame();
         finding = false;
         online = false;
         var link = Volatile.Read(ref _link);
@@ -250,6 +320,8 @@ public partial class Manage
         var reader = link?.Reader;
         if (reader is not null && reader != Thread.CurrentThread && !reader.Join(ThreadStopWait))
             Log.Error("接收线程未能按时结束");
+        if (link is not null)
+            CloseQuietly(link.Socket);
     }
 
     /// <summary>The drop handling of the current connection.</summary>
@@ -307,6 +379,8 @@ public partial class Manage
     /// <summary>On the main thread after a drop: end the waits, tell the player, offer the re-login.</summary>
     private void DropNotice()
     {
+        if (RefusedNotice())
+            return;
         EndWaits();
         NewTips(DropTip);
         NewConfirm(DropDialog, () =>

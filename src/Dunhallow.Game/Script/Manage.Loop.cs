@@ -80,7 +80,9 @@ public partial class Manage : Component
     }
 
     /// <summary>Sends the position: the marker's on the open field, the saved field position in a dungeon.</summary>
-    public void ToServerPos()
+    public void ToServerPos() => GetNet(PositionReport());
+
+    private Put PositionReport()
     {
         var gd = playerData.GD;
         var pos = new PlayerPos { MapID = gd.MapID };
@@ -95,7 +97,7 @@ public partial class Manage : Component
             pos.PlayerX = gd.PlayerX;
             pos.PlayerY = gd.PlayerY;
         }
-        GetNet(Messages.Position.Put(pos));
+        return Messages.Position.Put(pos);
     }
 
     /// <summary>Whether the pointer is over a screen widget.</summary>

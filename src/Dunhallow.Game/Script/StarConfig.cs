@@ -298,6 +298,7 @@ public class StarConfig : Component
         if (DataFolder.Length > 0)
             manage.DataFolder ??= DataFolder;
         manage.LinkSettings ??= LinkSettings;
+        manage.SessionTokens ??= SessionTokens;
         manage.BeginStart(TapID, Kid, MacKey, true);
         scene.Destroy(SceneObject);
     }

@@ -1,51 +1,145 @@
+using System.Runtime.InteropServices;
+
 namespace Dunhallow.Server.Storage;
 
 /// <summary>
 /// Whole-file replacement that never leaves a half-written file under the final name: the bytes go to a
-/// temporary file in the same folder, are flushed to the disk, and the temporary file is then renamed over
-/// the target. A crash at any point leaves either the old file or the new one.
+/// temporary file in the same folder, are flushed to the disk, the temporary file is renamed over the target
+/// and the folder is flushed, so the new name is durable when the call returns. A crash at any point leaves
+/// either the old file or the new one. Files are created readable and writable by their owner only.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Suffix of the temporary files; leftovers of an interrupted write carry it and are ignored.</summary>
+    /// <summary>Suffix of the temporary files; leftovers of an interrupted write carry it.</summary>
     public const string TempSuffix = ".tmp";
+
+    /// <summary>Owner read and write, nothing for anyone else.</summary>
+    public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <param name="beforeRename">Runs with the temporary file's path after it is flushed and before the rename
     /// (a seam for crash tests).</param>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename = null)
+    /// <param name="backup">When set and <paramref name="path"/> exists, the current file is first copied there
+    /// (itself replaced whole), so the last copy survives the replacement.</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename = null, string? backup = null)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))
             ?? throw new ArgumentException("The path has no folder.", nameof(path));
         Directory.CreateDirectory(folder);
-        string temp = Path.Combine(folder, Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + TempSuffix);
+        string temp = TempPathOf(path);
+        string? backupTemp = null;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, CreateOptions()))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            if (backup is not null && File.Exists(path))
+            {
+                backupTemp = TempPathOf(backup);
+                File.Copy(path, backupTemp);
+                File.Move(backupTemp, backup, overwrite: true);
+                backupTemp = null;
+            }
             beforeRename?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
+            FlushFolder(folder);
         }
         catch
         {
             TryDelete(temp);
+            if (backupTemp is not null)
+            {
+                TryDelete(backupTemp);
+            }
             throw;
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Removes the temporary files an interrupted write left in <paramref name="folder"/>.</summary>
+    /// <returns>How many were removed.</returns>
+    public static int RemoveLeftovers(string folder)
+    {
+        int removed = 0;
+        foreach (string file in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+        {
+            if (TryDelete(file))
+            {
+                removed++;
+            }
+        }
+        return removed;
+    }
+
+    /// <summary>Makes an existing file readable and writable by its owner only (nothing on Windows).</summary>
+    public static void MakeOwnerOnly(string path)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, OwnerOnly);
+        }
+    }
+
+    private static string TempPathOf(string path) => path + "." + Guid.NewGuid().ToString("N") + TempSuffix;
+
+    private static FileStreamOptions CreateOptions()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = OwnerOnly;
+        }
+        return options;
+    }
+
+    /// <summary>Flushes a folder's entries (the rename) to the disk; Windows journals them itself.</summary>
+    private static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        int fd = Open(folder, 0);
+        if (fd < 0)
+        {
+            throw new IOException("Cannot open the folder " + folder + " to flush it (errno " + Marshal.GetLastPInvokeError() + ").");
+        }
+        try
+        {
+            if (Fsync(fd) != 0)
+            {
+                throw new IOException("Cannot flush the folder " + folder + " (errno " + Marshal.GetLastPInvokeError() + ").");
+            }
+        }
+        finally
+        {
+            _ = Close(fd);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int Fsync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }

@@ -129,50 +129,60 @@ public static class PlayerRecords
     /// the record messages, six lineup slots, nine counter rows sized to the data sets, the daily and weekly
     /// counters, task stages, recipe flags and one follower per follower of the data set.
     /// </summary>
-    public static void Repair(PlayerData record, ServerTables tables, ContentSizes sizes)
+    /// <returns>Whether anything was added.</returns>
+    public static bool Repair(PlayerData record, ServerTables tables, ContentSizes sizes)
     {
+        bool changed = record.GD is null || record.RL is null || record.EL is null;
         record.GD ??= new GameData();
         record.RL ??= new RoleList();
         record.EL ??= new EuipList();
         GameData gd = record.GD;
+        changed |= gd.BRl is null || gd.PubRl is null;
         gd.BRl ??= new Int32Array();
         gd.PubRl ??= new Int32Array();
         while (gd.BRl.Vl.Count < Records.LineupSlots)
         {
             gd.BRl.Vl.Add(EmptySlot);
+            changed = true;
         }
         while (gd.OtherData.Count < Records.MinOtherDataRows)
         {
             gd.OtherData.Add(new Int32Array());
+            changed = true;
         }
-        Pad(gd.OtherData[0].Vl, Math.Max(sizes.Items, ContentSizes.MinItems));
-        Pad(gd.OtherData[1].Vl, sizes.Runes);
-        Pad(gd.OtherData[2].Vl, sizes.Achievements);
-        Pad(gd.OtherData[3].Vl, sizes.Cards);
-        Pad(gd.OtherData[4].Vl, Records.MinBuildingEntries);
-        Pad(gd.OtherData[8].Vl, sizes.Artisans);
-        Pad(gd.Daily, Records.MinDailyEntries);
-        Pad(gd.Weekly, WeeklyCounters);
-        Pad(gd.Taskl, TaskStages);
+        changed |= Pad(gd.OtherData[0].Vl, Math.Max(sizes.Items, ContentSizes.MinItems));
+        changed |= Pad(gd.OtherData[1].Vl, sizes.Runes);
+        changed |= Pad(gd.OtherData[2].Vl, sizes.Achievements);
+        changed |= Pad(gd.OtherData[3].Vl, sizes.Cards);
+        changed |= Pad(gd.OtherData[4].Vl, Records.MinBuildingEntries);
+        changed |= Pad(gd.OtherData[8].Vl, sizes.Artisans);
+        changed |= Pad(gd.Daily, Records.MinDailyEntries);
+        changed |= Pad(gd.Weekly, WeeklyCounters);
+        changed |= Pad(gd.Taskl, TaskStages);
         while (gd.Recips.Count < tables.Meals.All.Count)
         {
             gd.Recips.Add(false);
+            changed = true;
         }
         while (record.RL.Rl.Count < sizes.Followers)
         {
             record.RL.Rl.Add(Records.NewFollower());
+            changed = true;
         }
+        return changed;
     }
 
     /// <summary>Whether follower <paramref name="id"/> exists in the record and is recruited (1 star or more).</summary>
     public static bool IsRecruited(PlayerData record, int id) =>
         id >= 0 && id < record.RL.Rl.Count && Records.IsRecruited(record.RL.Rl[id]);
 
-    private static void Pad(Google.Protobuf.Collections.RepeatedField<int> row, int length)
+    private static bool Pad(Google.Protobuf.Collections.RepeatedField<int> row, int length)
     {
+        bool padded = row.Count < length;
         while (row.Count < length)
         {
             row.Add(0);
         }
+        return padded;
     }
 }

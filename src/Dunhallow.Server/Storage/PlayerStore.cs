@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -15,44 +16,60 @@ public enum OpenStatus
     /// <summary>The stored record was read.</summary>
     Loaded,
 
-    /// <summary>The record file exists but cannot be read; it is left untouched.</summary>
+    /// <summary>The record file exists but cannot be read or fails its checksum; it is left untouched.</summary>
     Unreadable,
 }
 
 /// <summary>The result of <see cref="PlayerStore.Open"/>.</summary>
-public sealed record OpenResult(OpenStatus Status, string AccountKey, PlayerData? Record);
+/// <param name="Body">The record as stored (serialised), or empty when unreadable.</param>
+/// <param name="Current">False when the stored file is in an earlier format, to be rewritten at the next save.</param>
+public sealed record OpenResult(OpenStatus Status, string AccountKey, PlayerData? Record, byte[] Body, bool Current = true);
 
 /// <summary>
 /// One file per player in the data folder. The file name is a hash of the account identity (the server number
 /// and the stable account id the login's verifier gave), so no client text ever reaches a path. Each file holds
-/// a 4-byte format mark and the serialised <see cref="PlayerData"/>. Files of the earlier format, whose header
-/// also held a salted hash of a session's MAC key, are still read (the hash is ignored) and are rewritten in
-/// the current format at their next save. Every write replaces the file atomically.
+/// a 4-byte format mark, a SHA-256 of the body and the serialised <see cref="PlayerData"/>; a file whose body
+/// does not match its checksum is refused and kept. Every write replaces the file atomically and first copies
+/// the previous (good) file to the backup beside it. Files of the earlier formats (no checksum; the oldest also
+/// with a salted key hash in its header, ignored) are still read and rewritten at their next save. Saves of
+/// one account are serialised; saves of different accounts run in parallel.
 /// </summary>
 public sealed class PlayerStore
 {
-    private static ReadOnlySpan<byte> Magic => "DHP2"u8;
+    private static ReadOnlySpan<byte> Magic => "DHP3"u8;
+    private static ReadOnlySpan<byte> PlainMagic => "DHP2"u8;
     private static ReadOnlySpan<byte> OldMagic => "DHP1"u8;
-    private const int HeaderSize = 4;
-    // The earlier header: the mark, a 16-byte salt and a 32-byte key hash.
+    private const int MarkSize = 4;
+    private const int HeaderSize = MarkSize + ChecksumSize;
+    private const int ChecksumSize = 32;
+    // The oldest header: the mark, a 16-byte salt and a 32-byte key hash.
     private const int OldHeaderSize = 4 + 16 + 32;
     private const int KeySize = 32;
     private const string RecordExtension = ".player";
     private const string PlayerIdFile = "next-player-id";
 
-    private readonly Lock _gate = new();
+    /// <summary>Suffix of the last good copy kept beside a record file.</summary>
+    public const string BackupSuffix = ".bak";
+
+    private readonly ConcurrentDictionary<string, Lock> _accountGates = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, bool> _clean = new(StringComparer.Ordinal);
+    private readonly Lock _idGate = new();
     private readonly Action<string>? _beforeRename;
 
-    /// <param name="folder">The data folder; created when missing.</param>
+    /// <param name="folder">The data folder; created when missing. Temporary files left there by a crash are removed.</param>
     /// <param name="beforeRename">Seam for crash tests, passed to every atomic write.</param>
     public PlayerStore(string folder, Action<string>? beforeRename = null)
     {
         Folder = Path.GetFullPath(folder);
         Directory.CreateDirectory(Folder);
+        LeftoversRemoved = AtomicFile.RemoveLeftovers(Folder);
         _beforeRename = beforeRename;
     }
 
     public string Folder { get; }
+
+    /// <summary>How many temporary files of interrupted writes were removed at start.</summary>
+    public int LeftoversRemoved { get; }
 
     /// <summary>The stable key of an account: hex SHA-256 of its server number and account id.</summary>
     public static string AccountKeyOf(int serverId, string accountId)
@@ -79,48 +96,65 @@ public sealed class PlayerStore
     {
         string key = AccountKeyOf(serverId, accountId);
         string path = PathOf(key);
-        lock (_gate)
+        lock (GateOf(key))
         {
             if (!File.Exists(path))
             {
                 PlayerData fresh = create(NextPlayerId());
-                WriteFile(path, fresh);
-                return new OpenResult(OpenStatus.Created, key, fresh);
+                byte[] body = fresh.ToByteArray();
+                WriteFile(path, body);
+                _clean[key] = true;
+                return new OpenResult(OpenStatus.Created, key, fresh, body);
             }
-            return TryReadFile(path, out PlayerData? record)
-                ? new OpenResult(OpenStatus.Loaded, key, record)
-                : new OpenResult(OpenStatus.Unreadable, key, null);
+            if (!TryReadFile(path, out PlayerData? record, out byte[] stored, out bool current))
+            {
+                _clean.TryRemove(key, out _);
+                return new OpenResult(OpenStatus.Unreadable, key, null, []);
+            }
+            _clean[key] = true;
+            return new OpenResult(OpenStatus.Loaded, key, record, stored, current);
         }
     }
 
-    /// <summary>Replaces an account's stored record; a missing or unreadable one is left as it is.</summary>
-    public void Save(string accountKey, PlayerData record)
+    /// <summary>Replaces an account's stored record; one that did not open cleanly is left as it is.</summary>
+    /// <returns>The stored body.</returns>
+    /// <exception cref="InvalidOperationException">The record was not opened cleanly by this store.</exception>
+    public byte[] Save(string accountKey, PlayerData record)
+    {
+        byte[] body = record.ToByteArray();
+        Save(accountKey, body);
+        return body;
+    }
+
+    /// <summary>Replaces an account's stored record with an already serialised body.</summary>
+    /// <inheritdoc cref="Save(string, PlayerData)"/>
+    public void Save(string accountKey, byte[] body)
     {
         string path = PathOf(accountKey);
-        lock (_gate)
+        lock (GateOf(accountKey))
         {
-            if (!TryReadFile(path, out _))
+            if (!_clean.ContainsKey(accountKey))
             {
-                throw new InvalidOperationException("The record of " + accountKey + " is missing or unreadable; not overwritten.");
+                throw new InvalidOperationException("The record of " + accountKey + " did not open cleanly; not overwritten.");
             }
-            WriteFile(path, record);
+            WriteFile(path, body);
         }
     }
 
-    /// <summary>Reads an account's stored record, or null when missing or unreadable.</summary>
+    /// <summary>Reads an account's stored record, or null when missing, unreadable or damaged.</summary>
     public PlayerData? Read(string accountKey)
     {
-        lock (_gate)
+        lock (GateOf(accountKey))
         {
-            return TryReadFile(PathOf(accountKey), out PlayerData? record) ? record : null;
+            return TryReadFile(PathOf(accountKey), out PlayerData? record, out _, out _) ? record : null;
         }
     }
 
-    /// <summary>How many record files are still in the earlier format (not saved since).</summary>
+    /// <summary>How many record files are still in the earliest format (not saved since).</summary>
     public int CountOldFormat()
     {
         int count = 0;
-        Span<byte> mark = stackalloc byte[4];
+        Span<byte> mark = stackalloc byte[MarkSize];
         foreach (string path in Directory.EnumerateFiles(Folder, "*" + RecordExtension))
         {
             try
@@ -138,37 +172,49 @@ public sealed class PlayerStore
         return count;
     }
 
-    private void WriteFile(string path, PlayerData record)
+    private Lock GateOf(string accountKey) => _accountGates.GetOrAdd(accountKey, _ => new Lock());
+
+    private void WriteFile(string path, ReadOnlySpan<byte> body)
     {
-        byte[] body = record.ToByteArray();
-        byte[] bytes = new byte[HeaderSize + body.Length];
+        byte[] bytes = GC.AllocateUninitializedArray<byte>(HeaderSize + body.Length);
         Magic.CopyTo(bytes);
-        body.CopyTo(bytes, HeaderSize);
-        AtomicFile.WriteAllBytes(path, bytes, _beforeRename);
+        SHA256.HashData(body, bytes.AsSpan(MarkSize, ChecksumSize));
+        body.CopyTo(bytes.AsSpan(HeaderSize));
+        AtomicFile.WriteAllBytes(path, bytes, _beforeRename, path + BackupSuffix);
     }
 
-    private static bool TryReadFile(string path, out PlayerData? record)
+    /// <param name="verify">False reads a body whose checksum fails too (only to learn its player number).</param>
+    private static bool TryReadFile(string path, out PlayerData? record, out byte[] body, out bool current, bool verify = true)
     {
         record = null;
+        body = [];
+        current = false;
         byte[] bytes;
         try
         {
             bytes = File.ReadAllBytes(path);
         }
-        catch (IOException)
-        {
-            return false;
-        }
-        catch (UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return false;
         }
         int header;
-        if (bytes.Length >= HeaderSize && bytes.AsSpan(0, 4).SequenceEqual(Magic))
+        if (bytes.Length >= HeaderSize && bytes.AsSpan(0, MarkSize).SequenceEqual(Magic))
         {
+            Span<byte> sum = stackalloc byte[ChecksumSize];
+            SHA256.HashData(bytes.AsSpan(HeaderSize), sum);
+            if (verify && !sum.SequenceEqual(bytes.AsSpan(MarkSize, ChecksumSize)))
+            {
+                return false;
+            }
             header = HeaderSize;
+            current = true;
         }
-        else if (bytes.Length >= OldHeaderSize && bytes.AsSpan(0, 4).SequenceEqual(OldMagic))
+        else if (bytes.Length >= MarkSize && bytes.AsSpan(0, MarkSize).SequenceEqual(PlainMagic))
+        {
+            header = MarkSize;
+        }
+        else if (bytes.Length >= OldHeaderSize && bytes.AsSpan(0, MarkSize).SequenceEqual(OldMagic))
         {
             header = OldHeaderSize;
         }
@@ -176,9 +222,10 @@ public sealed class PlayerStore
         {
             return false;
         }
+        body = bytes[header..];
         try
         {
-            record = PlayerData.Parser.ParseFrom(bytes, header, bytes.Length - header);
+            record = PlayerData.Parser.ParseFrom(body);
         }
         catch (InvalidProtocolBufferException)
         {
@@ -187,19 +234,43 @@ public sealed class PlayerStore
         return true;
     }
 
+    /// <summary>The next player number. A missing or unreadable counter is rebuilt from the stored records, so a
+    /// number is never handed out twice.</summary>
     private int NextPlayerId()
     {
-        string path = Path.Combine(Folder, PlayerIdFile);
-        int next = 1;
-        if (File.Exists(path)
-            && int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int stored)
-            && stored > 0)
+        lock (_idGate)
         {
-            next = stored;
+            string path = Path.Combine(Folder, PlayerIdFile);
+            int next;
+            try
+            {
+                next = int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int stored) && stored > 0
+                    ? stored
+                    : RebuildNextId();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                next = RebuildNextId();
+            }
+            byte[] text = Encoding.ASCII.GetBytes((next + 1).ToString(CultureInfo.InvariantCulture));
+            AtomicFile.WriteAllBytes(path, text, _beforeRename);
+            return next;
         }
-        byte[] text = new byte[12];
-        int written = Encoding.ASCII.GetBytes((next + 1).ToString(CultureInfo.InvariantCulture), text);
-        AtomicFile.WriteAllBytes(path, text.AsSpan(0, written), _beforeRename);
-        return next;
+    }
+
+    /// <summary>One above the highest player number of any stored record or backup, damaged ones included (1 when there
+    /// is none), so that a record restored later keeps a number of its own.</summary>
+    private int RebuildNextId()
+    {
+        int highest = 0;
+        foreach (string file in Directory.EnumerateFiles(Folder, "*" + RecordExtension + "*"))
+        {
+            if ((file.EndsWith(RecordExtension, StringComparison.Ordinal) || file.EndsWith(RecordExtension + BackupSuffix, StringComparison.Ordinal))
+                && TryReadFile(file, out PlayerData? record, out _, out _, verify: false))
+            {
+                highest = Math.Max(highest, record!.GD?.PlayerID ?? 0);
+            }
+        }
+        return highest + 1;
     }
 }

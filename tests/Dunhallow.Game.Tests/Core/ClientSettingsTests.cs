@@ -17,7 +17,19 @@ public sealed class ClientSettingsTests : IDisposable
     public void TheFileSetsTheServerAndTheClientCode()
     {
         File.WriteAllText(Path.Combine(dir, ClientSettings.FileName), """{ "serverHost": "10.0.0.8", "serverPort": 6000, "clientCode": -12 }""");
-        Assert.Equal(new ClientSettings { ServerHost = "10.0.0.8", ServerPort = 6000, ClientCode = -12 }, ClientSettings.Load(dir));
+        Assert.Equal(new ClientSettings { ServerHost = "10.0.0.8", ServerPort = 6000, ClientCode = -12, PortPinned = true }, ClientSettings.Load(dir));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("{ \"clientCode\": 5 }", false)]
+    [InlineData("{ \"serverPort\": 53300 }", true)]
+    [InlineData("{ \"ServerPort\": 53274, }", true)]
+    public void OnlyAPortNamedInTheFileIsPinned(string? text, bool pinned)
+    {
+        if (text is not null)
+            File.WriteAllText(Path.Combine(dir, ClientSettings.FileName), text);
+        Assert.Equal(pinned, ClientSettings.Load(dir).PortPinned);
     }
 
     [Theory]

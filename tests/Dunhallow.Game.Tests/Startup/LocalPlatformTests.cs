@@ -18,7 +18,7 @@ public sealed class LocalPlatformTests : IDisposable
     }
 
     [Fact]
-    public async Task AccountIsStableAcrossStartsAndItsKeysAreFreshAndNeverStored()
+    public async Task AccountAndItsSecretAreStableAcrossStartsAndTheKeyIdIsFreshAndNeverStored()
     {
         var first = NewSdk();
         Assert.Null(await first.GetCurrentAccount());
@@ -30,13 +30,19 @@ public sealed class LocalPlatformTests : IDisposable
         Assert.Equal(login.UnionId, later.UnionId);
         Assert.Equal(login.Name, later.Name);
         Assert.NotEqual(login.AccessToken.Kid, later.AccessToken.Kid);
-        Assert.NotEqual(login.AccessToken.MacKey, later.AccessToken.MacKey);
+        // The MAC key is the account's secret, the same at every login, kept in the owner-only account file.
+        Assert.Equal(login.AccessToken.MacKey, later.AccessToken.MacKey);
+        Assert.Equal(44, login.AccessToken.MacKey.Length);
         // The key id carries the stable union id and a per-session part.
         Assert.StartsWith(login.UnionId + ".", login.AccessToken.Kid);
         Assert.StartsWith(login.UnionId + ".", later.AccessToken.Kid);
         var stored = string.Concat(Directory.GetFiles(folder.Path).Select(File.ReadAllText));
         Assert.Contains(login.UnionId, stored);
-        Assert.DoesNotContain(login.AccessToken.MacKey, stored);
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (var file in Directory.GetFiles(folder.Path))
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
         Assert.DoesNotContain(login.AccessToken.Kid[(login.UnionId.Length + 1)..], stored);
         Assert.DoesNotContain(login.AccessToken.MacKey, login.ToString());
     }

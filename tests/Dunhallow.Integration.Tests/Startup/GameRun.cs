@@ -51,14 +51,20 @@ internal sealed class GameRun : IDisposable
     /// <summary>Agrees to the privacy policy when asked, presses start and steps until the game has fully started.</summary>
     public Manage StartGame()
     {
+        PressStart();
+        StepUntil(() => M is { begin: true }, "the main scene, the login and the opening move");
+        return M!;
+    }
+
+    /// <summary>Presses start, agreeing to the privacy policy when asked.</summary>
+    public void PressStart()
+    {
         Press("A/BeginBTN");
         if (Config.YSZC.ActiveSelf)
         {
             Press("YSZC/IsOkBTN");
             Press("A/BeginBTN");
         }
-        StepUntil(() => M is { begin: true }, "the main scene, the login and the opening move");
-        return M!;
     }
 
     /// <summary>Steps frames until the condition holds, giving the link's and the server's threads time to run.</summary>
