@@ -12,14 +12,13 @@ public sealed class TestLogs : ILoggerProvider
 {
     private readonly Lock _gate = new();
     private readonly List<(LogLevel Level, string Message)> _lines = [];
-    private ILoggerFactory? _factory;
     private IDisposable? _scope;
 
     public static TestLogs Attach()
     {
         var logs = new TestLogs();
-        logs._factory = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Trace).AddProvider(logs));
-        logs._scope = Log.Scope(logs._factory);
+        var factory = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Trace).AddProvider(logs));
+        logs._scope = Log.Scope(factory);
         return logs;
     }
 
@@ -40,14 +39,14 @@ public sealed class TestLogs : ILoggerProvider
 
     public ILogger CreateLogger(string categoryName) => new Line(this);
 
-    /// <summary>Ends the scope; lines written afterwards go to the installed factory again.</summary>
+    /// <summary>
+    /// Ends the scope: this flow's further lines go to the installed factory again. The factory itself stays
+    /// open, since threads the test started may still write a late line to it.
+    /// </summary>
     public void Dispose()
     {
         _scope?.Dispose();
         _scope = null;
-        var factory = _factory;
-        _factory = null;
-        factory?.Dispose();
     }
 
     private void Add(LogLevel level, string message)
