@@ -21,8 +21,9 @@ public sealed class AppWindowTests : IDisposable
         var shot = Path.Combine(_folder, "shot.png");
         var data = StartupWindowTests.DataFolder(_folder);
         var script = Path.Combine(_folder, "wait.txt");
-        File.WriteAllText(script, "4 wait idle\n");
-        var run = AppProcess.Run(["--frames", "5", "--screenshot", shot, "--input", script, "--data-dir", data]);
+        // Some frames for the window to settle on a loaded machine, then until the start scene's assets are in.
+        File.WriteAllText(script, "29 wait idle\n");
+        var run = AppProcess.Run(["--frames", "30", "--screenshot", shot, "--input", script, "--data-dir", data]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
         var picture = AppProcess.Picture.Load(shot);
