@@ -66,12 +66,14 @@ public static class Program
             return 1;
         }
 
+        var content = ContentRoot();
+        var assets = new ContentAssetStore(content);
         InputScript? script = null;
         if (options.InputFile != null)
         {
             try
             {
-                script = InputScript.Parse(File.ReadAllText(options.InputFile));
+                script = InputScript.Parse(File.ReadAllText(options.InputFile), ScriptConditions.For(assets));
             }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {
@@ -80,7 +82,6 @@ public static class Program
             }
         }
 
-        var content = ContentRoot();
         ClientSettings link;
         try
         {
@@ -132,13 +133,18 @@ public static class Program
         var exitCode = 0;
         try
         {
-            using var host = new WindowHost(new ContentAssetStore(content))
+            using var host = new WindowHost(assets)
             {
                 FramesToRun = options.Frames,
                 ScreenshotPath = options.Screenshot,
                 Script = script,
                 ExitOnEscape = true,
             };
+            if (script != null)
+            {
+                // A script's waits stretch the run: it ends when the script reaches the last frame.
+                host.Until = () => script.Frame >= options.Frames;
+            }
             host.Clock.RunInBackground = true;
             // Ctrl+C and a termination request close the window as its close button does, so the server stops too.
             void Close(PosixSignalContext signal)
@@ -163,6 +169,13 @@ public static class Program
                 });
             }
             host.Run();
+            if (script?.WaitingFor is { } condition && options.Frames > 0)
+            {
+                var why = $"Input script: still waiting for \"{condition}\" at its frame {script.Frame} when the run ended.";
+                Console.Error.WriteLine(why);
+                Log.Error(why);
+                exitCode = 1;
+            }
         }
         catch (Exception e)
         {

@@ -49,7 +49,7 @@ public sealed class AssetStoreTests : IDisposable
         Write("../secret.txt", "no");
         Write("Assets/x.txt", "yes");
         var (scene, _) = NewScene();
-        using var capture = Log.Capture();
+        using var capture = TestLogs.Attach();
         var load = scene.Assets.Load<TextAsset>(key);
         StepUntilDone(scene, load);
         Assert.Equal(AssetStatus.Failed, load.Status);
@@ -65,8 +65,10 @@ public sealed class AssetStoreTests : IDisposable
         var (scene, store) = NewScene();
         var text = scene.Assets.Load<TextAsset>("Assets/GameData/DataSet/Enemys.json");
         var sprite = scene.Assets.Load<Sprite>("Assets/Sprite/Role/1.png");
-        Thread.Sleep(50); // the background work is done, yet nothing completes before a frame runs
-        Assert.False(text.IsDone);
+        // The background work is done, yet a pump in the same frame completes nothing: only a next frame does.
+        Assert.True(SpinWait.SpinUntil(() => store.ReadyInFlight == 2, TimeSpan.FromSeconds(10)), "the background reads did not finish");
+        store.Pump();
+        Assert.False(text.IsDone || sprite.IsDone);
         StepUntilDone(scene, text);
         StepUntilDone(scene, sprite);
 
@@ -93,7 +95,7 @@ public sealed class AssetStoreTests : IDisposable
     public void AMissingKeyFailsAndLogs()
     {
         var (scene, _) = NewScene();
-        using var capture = Log.Capture();
+        using var capture = TestLogs.Attach();
         var completed = 0;
         var load = scene.Assets.Load<TextAsset>("Assets/none.json").OnCompleted(_ => completed++);
         StepUntilDone(scene, load);
@@ -137,7 +139,7 @@ public sealed class AssetStoreTests : IDisposable
         StepUntilDone(scene, load);
         Assert.Equal(["a", "b", "Extra"], load.Result!.Select(t => t.Name));
 
-        using var capture = Log.Capture();
+        using var capture = TestLogs.Attach();
         foreach (var bad in new[] { "broken", "unknown" })
         {
             var failed = scene.Assets.LoadLabel<LayoutTemplate>(bad);
@@ -164,7 +166,7 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Equal("2", renderer.Sprite!.Name);
         Assert.Equal((new Color(128, 255, 128), 3), (renderer.Color, renderer.SortingOrder));
 
-        using var capture = Log.Capture();
+        using var capture = TestLogs.Attach();
         var broken = scene.Assets.Load<LayoutTemplate>("Assets/GameData/LoadCastwork/Broken.castwork");
         StepUntilDone(scene, broken);
         Assert.Contains("Assets/none.png", broken.Error);
@@ -178,7 +180,7 @@ public sealed class AssetStoreTests : IDisposable
         var a = store.Load<TextAsset>("a");
         var slow = store.Load<TextAsset>("slow");
         var bad = store.Load<TextAsset>("bad");
-        using var capture = Log.Capture();
+        using var capture = TestLogs.Attach();
         var doneAt = new Dictionary<string, long>();
         foreach (var l in new AssetLoad[] { a, slow, bad })
         {

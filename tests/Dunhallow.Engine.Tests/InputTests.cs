@@ -38,8 +38,30 @@ public class InputTests
         Assert.Equal("先锋队", Engine.UI.UIInputFeed.For(host.Input).Take().Text);
     }
 
+    [Fact]
+    public void AWaitHoldsTheScriptUntilItsConditionHoldsAndLaterEventsKeepTheirDistance()
+    {
+        var host = new HeadlessHost();
+        var probe = host.Scene.CreateObject("Probe").AddComponent<Probe>();
+        bool ready = false;
+        host.Script = InputScript.Parse("""
+            2 wait ready
+            4 tap 1 1
+            """, new Dictionary<string, Func<bool>> { ["ready"] = () => ready });
+        host.RunFrames(5);
+        Assert.Equal(2, host.Script.Frame);
+        Assert.Equal("ready", host.Script.WaitingFor);
+        ready = true;
+        host.RunFrames(3);
+        Assert.Null(host.Script.WaitingFor);
+        // Frames 6 and 7 of the host are the script's 3 and 4.
+        Assert.Equal(["7:DH/Began", "8:U/Ended"], probe.Seen.Where(s => !s.EndsWith(":/-", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("0 tap 1 1", "frame number")]
+    [InlineData("3 wait nothing", "unknown condition")]
+    [InlineData("3 wait", "expected")]
     [InlineData("x tap 1 1", "frame number")]
     [InlineData("3 tap 1", "expected")]
     [InlineData("3 tap a b", "numbers")]

@@ -151,7 +151,7 @@ public class RoutineTests
     [Fact]
     public void StartingOnAnInactiveObjectIsRefusedAndLogged()
     {
-        using var capture = Log.Capture();
+        using var capture = TestLogs.Attach();
         var scene = TestScene.Create();
         var obj = scene.CreateObject("Sleeper");
         var owner = obj.AddComponent<Host>();
@@ -166,7 +166,7 @@ public class RoutineTests
     [Fact]
     public void AnExceptionEndsOnlyThatRoutineAndIsLoggedWithObjectAndComponent()
     {
-        using var capture = Log.Capture();
+        using var capture = TestLogs.Attach();
         var scene = TestScene.Create();
         var owner = scene.CreateObject("Thrower").AddComponent<Host>();
         var log = new List<string>();

@@ -187,7 +187,7 @@ public class SceneTests
     [Fact]
     public void AnExceptionInUpdateIsLoggedAndOthersStillTick()
     {
-        using var capture = Log.Capture();
+        using var capture = TestLogs.Attach();
         var scene = TestScene.Create();
         var bad = scene.CreateObject("Bad").AddComponent<Recorder>();
         var good = scene.CreateObject("Good").AddComponent<Recorder>();

@@ -19,6 +19,12 @@ public sealed class TplScreen : Component
     protected internal override void Awake() => AwakeSawBack = Back != null;
 }
 
+public sealed class TplRequired : Component
+{
+    public SceneObject Back = null!;
+    public TplCounter? Optional;
+}
+
 public sealed class TplCounter : Component
 {
     public int Count;
@@ -135,6 +141,30 @@ public class TemplateTests
             Assert.Contains(part, e.Message);
         }
         Assert.Empty(scene.Roots); // nothing half-built is left in the scene
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("\"Optional\": {\"ref\": \"Panel\"}", false)]
+    [InlineData("\"Back\": {\"ref\": \"Panel/Back\"}", true)]
+    public void ANotNullableObjectFieldLeftUnsetFailsNamingTheField(string fields, bool binds)
+    {
+        var json = $$$"""
+            {"root": {"name": "Screen", "children": [{"name": "Panel", "components": [{"type": "TplCounter"}], "children": [
+              {"name": "Back"}, {"name": "Box", "components": [{"type": "TplRequired", "fields": { {{{fields}}} }}]}]}]}}
+            """;
+        var template = LayoutTemplate.Parse(Key, json, Assets);
+        var scene = TestScene.Create();
+        if (binds)
+        {
+            Assert.Equal("Back", scene.Instantiate(template).Find("Panel/Box")!.GetComponent<TplRequired>()!.Back.Name);
+            return;
+        }
+        var e = Assert.Throws<TemplateException>(() => scene.Instantiate(template));
+        foreach (var part in new[] { Key, "path \"Panel/Box\"", "TplRequired", "field Back", "required" })
+        {
+            Assert.Contains(part, e.Message);
+        }
     }
 
     [Theory]

@@ -20,7 +20,10 @@ public sealed class AppWindowTests : IDisposable
         Display.Require();
         var shot = Path.Combine(_folder, "shot.png");
         var data = StartupWindowTests.DataFolder(_folder);
-        var run = AppProcess.Run(["--frames", "5", "--screenshot", shot, "--data-dir", data]);
+        var script = Path.Combine(_folder, "wait.txt");
+        // Some frames for the window to settle on a loaded machine, then until the start scene's assets are in.
+        File.WriteAllText(script, "29 wait idle\n");
+        var run = AppProcess.Run(["--frames", "30", "--screenshot", shot, "--input", script, "--data-dir", data]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 
         var picture = AppProcess.Picture.Load(shot);

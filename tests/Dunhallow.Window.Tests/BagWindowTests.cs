@@ -28,9 +28,9 @@ public sealed class BagWindowTests : IDisposable
     public static TheoryData<string, string[]> Pages => new()
     {
         { "warehouse", [] },
-        { "equipment", ["1100 tap 67 160", "1140 tap 233 223"] },
-        { "runes", ["1100 tap 347 80", "1140 tap 233 223", "1180 tap 1053 627"] },
-        { "achievements", ["1100 tap 67 333", "1140 tap 240 150", "1180 tap 240 150", "1220 tap 640 203"] },
+        { "equipment", ["200 tap 67 160", "240 tap 233 223"] },
+        { "runes", ["200 tap 347 80", "240 tap 233 223", "280 tap 1053 627"] },
+        { "achievements", ["200 tap 67 333", "240 tap 240 150", "280 tap 240 150", "320 tap 640 203"] },
     };
 
     [Theory]
@@ -40,12 +40,10 @@ public sealed class BagWindowTests : IDisposable
         Display.Require();
         var data = StartupWindowTests.DataFolder(Path.Combine(_folder, page));
         var script = Path.Combine(_folder, page + ".txt");
-        var lines = new[] { $"30 tap {StartupWindowTests.StartButtonTap}", $"50 tap {StartupWindowTests.AgreeTap}",
-            $"70 tap {StartupWindowTests.StartButtonTap}", $"1000 tap {BagButtonTap}", $"1060 tap {BagButtonTap}" }.Concat(taps);
-        File.WriteAllText(script, string.Join('\n', lines) + "\n");
+        File.WriteAllText(script, StartupWindowTests.Script(400, [$"100 tap {BagButtonTap}", $"160 tap {BagButtonTap}", .. taps]));
         var shot = Path.Combine(_folder, page + ".png");
 
-        var run = AppProcess.Run(["--frames", "1300", "--screenshot", shot, "--input", script, "--data-dir", data]);
+        var run = AppProcess.Run(["--frames", "400", "--screenshot", shot, "--input", script, "--data-dir", data]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-bag-" + page + ".png"), overwrite: true);

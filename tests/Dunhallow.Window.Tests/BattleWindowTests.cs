@@ -88,7 +88,8 @@ public sealed class BattleWindowTests : IDisposable
         int settledAt = -1;
         int marksSeen = 0;
         int frame = 0;
-        using (var host = new WindowHost(new ContentAssetStore(ContentRoot()), new FrameClock(1f / 60f), new GameRandom(5), AudioSystem.Silent)
+        var store = new ContentAssetStore(ContentRoot());
+        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(5), AudioSystem.Silent)
         {
             FramesToRun = 60 * 60,
         })
@@ -125,7 +126,7 @@ public sealed class BattleWindowTests : IDisposable
                     m.jszt = 0;
                     settledAt = frame;
                 }
-                else if (settledAt > 0 && frame == settledAt + 30)
+                else if (settledAt > 0 && frame > settledAt && battle.Spoils!.MS.Value != SpoilsUI.Waiting && store.InFlight == 0)
                 {
                     WindowHost.SaveScreenshot(device, end);
                     host.Exit();

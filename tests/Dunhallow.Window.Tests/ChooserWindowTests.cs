@@ -78,7 +78,8 @@ public sealed class ChooserWindowTests : IDisposable
             return;
         var shot = Path.Combine(folder, "chooser.png");
         ChooserBoot boot;
-        using (var host = new WindowHost(new ContentAssetStore(ContentRoot()), new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
+        var store = new ContentAssetStore(ContentRoot());
+        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
         {
             FramesToRun = 120,
             ScreenshotPath = shot,
@@ -93,6 +94,8 @@ public sealed class ChooserWindowTests : IDisposable
             m.LoadCanvasTra = canvas;
             boot = scene.CreateObject("Boot").AddComponent<ChooserBoot>();
             boot.M = m;
+            var b = boot;
+            host.Until = () => b.Sheet is { ChooserCells.Count: > 0 } && store.InFlight == 0;
             host.Run();
         }
         File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-chooser.png"), overwrite: true);

@@ -10,9 +10,9 @@ namespace Dunhallow.Window.Tests;
 [Collection(GraphicsCollection.Name)]
 public sealed class EstateWindowTests : IDisposable
 {
-    // From the field: two taps close the opening line; "更多" at canvas (810, -470), its "设置" at (810, -334) and
+    // From the field: a tap closes the opening line (a second falls on open ground); "更多" at canvas (810, -470), its "设置" at (810, -334) and
     // "图鉴" at (810, -222), "任务" at (630, -470); the first list row of the handbook and the task list at (-590, 340).
-    private const string ToField = "850 tap 640 200\n870 tap 640 200\n";
+    private static readonly string[] ToField = ["100 tap 640 200", "120 tap 640 200"];
     private const string FirstRow = "247 133";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("dunhallow-estate-").FullName;
@@ -28,7 +28,7 @@ public sealed class EstateWindowTests : IDisposable
     {
         var data = StartupWindowTests.DataFolder(_folder);
         var script = Path.Combine(_folder, "estate.txt");
-        File.WriteAllText(script, $"30 tap {StartupWindowTests.StartButtonTap}\n50 tap {StartupWindowTests.AgreeTap}\n70 tap {StartupWindowTests.StartButtonTap}\n" + ToField + taps);
+        File.WriteAllText(script, StartupWindowTests.Script(frames, [.. ToField, .. taps.Split('\n', StringSplitOptions.RemoveEmptyEntries)]));
         var shot = Path.Combine(_folder, "estate.png");
         var run = AppProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--input", script, "--data-dir", data]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
@@ -39,7 +39,7 @@ public sealed class EstateWindowTests : IDisposable
     public void The_settings_screen_shows_its_volume_bars_name_field_and_doors()
     {
         Display.Require();
-        var p = Shot("900 tap 1180 673\n930 tap 1180 583\n", 980);
+        var p = Shot("150 tap 1180 673\n180 tap 1180 583\n", 230);
         var fill = new Color(0x4C, 0xC3, 0x6B);
         Assert.True(p.Count(new Rectangle(540, 150, 400, 20), c => Near(c, fill)) > 6000, "the sound bar is not full");
         Assert.True(p.Count(new Rectangle(540, 224, 400, 18), c => Near(c, fill)) > 6000, "the music bar is not full");
@@ -52,7 +52,7 @@ public sealed class EstateWindowTests : IDisposable
     public void The_handbook_shows_an_enemy_card_with_its_bars_and_sentences()
     {
         Display.Require();
-        var p = Shot($"900 tap 1180 673\n930 tap 1180 508\n960 tap {FirstRow}\n980 tap {FirstRow}\n1000 tap {FirstRow}\n", 1040);
+        var p = Shot($"150 tap 1180 673\n180 tap 1180 508\n210 tap {FirstRow}\n230 tap {FirstRow}\n250 tap {FirstRow}\n", 290);
         var bar = new Color(0xC8, 0x50, 0x4B);
         Assert.True(p.Count(new Rectangle(900, 200, 240, 100), c => Near(c, bar)) > 500, "no attribute bars");
         Assert.True(p.Count(new Rectangle(515, 362, 400, 80), White) > 300, "no description text");
@@ -63,7 +63,7 @@ public sealed class EstateWindowTests : IDisposable
     public void The_task_list_shows_the_first_task_and_its_details()
     {
         Display.Require();
-        var p = Shot($"900 tap 1060 673\n930 tap {FirstRow}\n", 970);
+        var p = Shot($"150 tap 1060 673\n180 tap {FirstRow}\n", 220);
         Assert.True(p.Count(new Rectangle(60, 110, 380, 46), White) > 60, "the task row has no label");
         Assert.True(p.Count(new Rectangle(510, 120, 300, 110), White) > 200, "no details");
         Assert.True(p.Count(new Rectangle(613, 590, 200, 60), White) > 6000, "the tracked task's button is not lit");

@@ -30,9 +30,7 @@ public sealed class FollowerWindowTests : IDisposable
         Display.Require();
         var data = StartupWindowTests.DataFolder(Path.Combine(_folder, name));
         var script = Path.Combine(_folder, name + ".txt");
-        var lines = new[] { $"30 tap {StartupWindowTests.StartButtonTap}", $"50 tap {StartupWindowTests.AgreeTap}",
-            $"70 tap {StartupWindowTests.StartButtonTap}" }.Concat(taps);
-        File.WriteAllText(script, string.Join('\n', lines) + "\n");
+        File.WriteAllText(script, StartupWindowTests.Script(frames, taps));
         var shot = Path.Combine(_folder, name + ".png");
 
         var run = AppProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -46,7 +44,7 @@ public sealed class FollowerWindowTests : IDisposable
     [Fact]
     public void TheRosterShowsTheNewPlayersFollowersAsCards()
     {
-        var (p, log) = Run("roster", 1200, $"1000 tap {RosterButtonTap}", $"1060 tap {RosterButtonTap}");
+        var (p, log) = Run("roster", 300, $"100 tap {RosterButtonTap}", $"160 tap {RosterButtonTap}");
 
         Assert.DoesNotContain("场景未找到", log);
         Assert.True(p.Count(new Rectangle(580, 20, 120, 50), White) > 150, "the title 追随者 is not drawn");
@@ -66,7 +64,7 @@ public sealed class FollowerWindowTests : IDisposable
     [Fact]
     public void TheSheetOpensFromACardAndALevelUpRaisesTheLevel()
     {
-        var (p, log) = Run("sheet", 1300, $"1000 tap {RosterButtonTap}", $"1060 tap {RosterButtonTap}", $"1160 tap {FirstCardTap}", $"1200 tap {LevelUpTap}");
+        var (p, log) = Run("sheet", 400, $"100 tap {RosterButtonTap}", $"160 tap {RosterButtonTap}", $"260 tap {FirstCardTap}", $"300 tap {LevelUpTap}");
 
         // The server's line for each request is a Debug line.
         Assert.Contains(" 收到 1,0", log);
@@ -83,7 +81,7 @@ public sealed class FollowerWindowTests : IDisposable
     [Fact]
     public void TheLineupScreenShowsTheSlotsAndTheFollowerGrid()
     {
-        var (p, log) = Run("lineup", 1200, $"1000 tap {TeamButtonTap}", $"1060 tap {TeamButtonTap}");
+        var (p, log) = Run("lineup", 300, $"100 tap {TeamButtonTap}", $"160 tap {TeamButtonTap}");
 
         Assert.DoesNotContain("场景未找到", log);
         Assert.True(p.Count(new Rectangle(55, 25, 80, 45), White) > 150, "the title 队伍 is not drawn");

@@ -40,7 +40,9 @@ public sealed class GalleryWindowTests : IDisposable
     {
         Display.Require();
         var shot = Path.Combine(folder, "gallery.png");
-        var run = AppProcess.Run(["--gallery", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")]);
+        var script = Path.Combine(folder, "gallery.txt");
+        File.WriteAllText(script, "29 wait idle\n");
+        var run = AppProcess.Run(["--gallery", "--frames", "30", "--screenshot", shot, "--input", script, "--data-dir", Path.Combine(folder, "data")]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.DoesNotContain("[ERROR]", run.Output + run.Errors);
         var p = AppProcess.Picture.Load(shot);

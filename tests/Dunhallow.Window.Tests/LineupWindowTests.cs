@@ -25,21 +25,19 @@ public sealed class LineupWindowTests : IDisposable
         Display.Require();
         var data = StartupWindowTests.DataFolder(_folder);
         var script = Path.Combine(_folder, "lineup.txt");
-        File.WriteAllLines(script, [
-            $"30 tap {StartupWindowTests.StartButtonTap}", $"50 tap {StartupWindowTests.AgreeTap}", $"70 tap {StartupWindowTests.StartButtonTap}",
+        File.WriteAllText(script, StartupWindowTests.Script(1000,
             // The first tap closes the intro line.
-            $"1000 tap {TeamButton}", $"1060 tap {TeamButton}",
+            $"100 tap {TeamButton}", $"160 tap {TeamButton}",
             // Edit: follower 1 (the second grid card) into slot 1; presets mode sends the lineup; store it.
-            $"1150 tap {EditButton}", "1180 tap 419 150", "1210 tap 560 390", $"1260 tap {ModeButton}", $"1330 tap {EditButton}",
+            $"250 tap {EditButton}", "280 tap 419 150", "310 tap 560 390", $"360 tap {ModeButton}", $"430 tap {EditButton}",
             // The preset card's rename: the dialog's field, the name, its confirm.
-            "1420 tap 400 505", "1450 tap 640 333", "1470 type 先锋队", "1500 tap 507 427",
+            "520 tap 400 505", "550 tap 640 333", "570 type 先锋队", "600 tap 507 427",
             // Back to view, edit: follower 2 into slot 2; presets mode again; the preset's apply empties slot 2.
-            $"1580 tap {ModeButton}", $"1620 tap {EditButton}", "1650 tap 566 150", "1680 tap 703 390", $"1720 tap {ModeButton}",
-            "1800 tap 573 505",
-        ]);
+            $"680 tap {ModeButton}", $"720 tap {EditButton}", "750 tap 566 150", "780 tap 703 390", $"820 tap {ModeButton}",
+            "900 tap 573 505"));
         var shot = Path.Combine(_folder, "lineup.png");
 
-        var run = AppProcess.Run(["--frames", "1900", "--screenshot", shot, "--input", script, "--data-dir", data, "--log-level", "debug"]);
+        var run = AppProcess.Run(["--frames", "1000", "--screenshot", shot, "--input", script, "--data-dir", data, "--log-level", "debug"]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-lineup.png"), overwrite: true);

@@ -16,15 +16,15 @@ public sealed class RestartWindowTests : IDisposable
         Display.Require();
         var data = StartupWindowTests.DataFolder(_folder);
         var first = Path.Combine(_folder, "first.txt");
-        File.WriteAllText(first, $"30 tap {StartupWindowTests.StartButtonTap}\n50 tap {StartupWindowTests.AgreeTap}\n70 tap {StartupWindowTests.StartButtonTap}\n");
+        File.WriteAllText(first, StartupWindowTests.Script(80));
         // The consent and the platform account are kept: one press of start is enough.
         var second = Path.Combine(_folder, "second.txt");
-        File.WriteAllText(second, $"30 tap {StartupWindowTests.StartButtonTap}\n");
+        File.WriteAllText(second, $"29 wait idle\n30 tap {StartupWindowTests.StartButtonTap}\n31 wait hud\n39 wait idle\n");
 
-        foreach (var script in new[] { first, second })
+        foreach (var (script, frames) in new[] { (first, "80"), (second, "40") })
         {
             // The per-request lines that name the player are Debug lines.
-            var run = AppProcess.Run(["--frames", "600", "--input", script, "--data-dir", data, "--log-level", "debug"]);
+            var run = AppProcess.Run(["--frames", frames, "--input", script, "--data-dir", data, "--log-level", "debug"]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         }
 

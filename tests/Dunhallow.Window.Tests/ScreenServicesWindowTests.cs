@@ -66,9 +66,10 @@ public sealed class ScreenServicesWindowTests : IDisposable
         }
         string root = ContentRoot();
         string shot = Path.Combine(_folder, "services.png");
-        using (var host = new WindowHost(new ContentAssetStore(root), new FrameClock(1f / 60f), audio: AudioSystem.Silent)
+        var store = new ContentAssetStore(root);
+        using (var host = new WindowHost(store, new FrameClock(1f / 60f), audio: AudioSystem.Silent)
         {
-            FramesToRun = 60,
+            FramesToRun = 1,
             ScreenshotPath = shot,
         })
         {
@@ -87,7 +88,10 @@ public sealed class ScreenServicesWindowTests : IDisposable
 
             m.NewTips("接受新任务【重建Dunhallow】");
             m.NewConfirm("确定要放弃该任务吗？", () => { }, () => { });
-            m.NewSpeak("野兽终于退去了", "系统：", []);
+            const string line = "野兽终于退去了";
+            m.NewSpeak(line, "系统：", []);
+            var typed = m.SpeakObj!.GetComponent<Tip_Speak>()!.SpeakText;
+            host.Until = () => typed.Value == line && store.InFlight == 0;
             host.Run();
         }
 

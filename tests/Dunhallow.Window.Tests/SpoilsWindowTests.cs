@@ -99,14 +99,16 @@ public sealed class SpoilsWindowTests : IDisposable
         }
         var shot = Path.Combine(folder, "spoils.png");
         SummaryBoot boot;
-        using (var host = new WindowHost(new ContentAssetStore(ContentRoot()), new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
+        var store = new ContentAssetStore(ContentRoot());
+        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
         {
-            FramesToRun = 30,
+            FramesToRun = 1,
             ScreenshotPath = shot,
         })
         {
             Build(host.Scene);
-            boot = host.Scene.FindComponents<SummaryBoot>().Single();
+            var b = boot = host.Scene.FindComponents<SummaryBoot>().Single();
+            host.Until = () => b.Ui is { MS.Value: not SpoilsUI.Waiting } && store.InFlight == 0;
             host.Run();
         }
 

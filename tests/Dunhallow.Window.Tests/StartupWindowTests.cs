@@ -28,6 +28,27 @@ public sealed class StartupWindowTests : IDisposable
         return data;
     }
 
+    /// <summary>The frame at which a script from <see cref="Script"/> waits for the field to be up and free.</summary>
+    public const int HudFrame = 71;
+
+    /// <summary>
+    /// An input script for a run of <paramref name="frames"/>: start, agree, start, a wait for the field, then
+    /// <paramref name="events"/> ("FRAME verb ...", frames after <see cref="HudFrame"/>), each fed once nothing loads
+    /// and no request awaits the server; the last frame waits the same way, so the picture shows what has arrived.
+    /// </summary>
+    public static string Script(int frames, params string[] events)
+    {
+        var lines = new List<string> { "29 wait idle", $"30 tap {StartButtonTap}", $"50 tap {AgreeTap}", $"70 tap {StartButtonTap}", $"{HudFrame} wait hud" };
+        foreach (var e in events)
+        {
+            var frame = long.Parse(e[..e.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+            lines.Add($"{frame - 1} wait idle");
+            lines.Add(e);
+        }
+        lines.Add($"{frames - 1} wait idle");
+        return string.Join('\n', lines) + "\n";
+    }
+
     private static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -59,10 +80,10 @@ public sealed class StartupWindowTests : IDisposable
         Display.Require();
         var data = DataFolder(_folder);
         var script = Path.Combine(_folder, "start.txt");
-        File.WriteAllText(script, $"30 tap {StartButtonTap}\n50 tap {AgreeTap}\n70 tap {StartButtonTap}\n");
+        File.WriteAllText(script, Script(80));
         var shot = Path.Combine(_folder, "hud.png");
 
-        var run = AppProcess.Run(["--frames", "600", "--screenshot", shot, "--input", script, "--data-dir", data]);
+        var run = AppProcess.Run(["--frames", "80", "--screenshot", shot, "--input", script, "--data-dir", data]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Equal("True", File.ReadAllText(Path.Combine(data, "yszc")));

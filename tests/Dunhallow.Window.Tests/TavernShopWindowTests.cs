@@ -52,10 +52,12 @@ public sealed class TavernShopWindowTests : IDisposable
         }
     }
 
-    private static string Run(string folder, string key, ShopData? page, int frames)
+    /// <summary>Runs at least <paramref name="frames"/> frames, then until the content is in and <paramref name="ready"/> holds.</summary>
+    private static string Run(string folder, string key, ShopData? page, int frames, Func<Scene, bool> ready)
     {
         var shot = Path.Combine(folder, "screen.png");
-        using var host = new WindowHost(new ContentAssetStore(ContentRoot()), new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
+        var store = new ContentAssetStore(ContentRoot());
+        using var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
         {
             FramesToRun = frames,
             ScreenshotPath = shot,
@@ -72,6 +74,7 @@ public sealed class TavernShopWindowTests : IDisposable
         m.LoadCanvasTra = canvas;
         var boot = scene.CreateObject("Boot").AddComponent<ScreenBoot>();
         (boot.M, boot.Key, boot.Page) = (m, key, page);
+        host.Until = () => store.InFlight == 0 && ready(scene);
         host.Run();
         return shot;
     }
@@ -88,7 +91,8 @@ public sealed class TavernShopWindowTests : IDisposable
         Display.Require();
         if (!Isolated.Here(typeof(TavernShopWindowTests), nameof(TheTavernHostGreetsInChineseAndItsOptionsFadeIn)))
             return;
-        var p = AppProcess.Picture.Load(Run(folder, Manage.LoadCastworkPrefix + "PubUI.castwork", null, 240));
+        var p = AppProcess.Picture.Load(Run(folder, Manage.LoadCastworkPrefix + "PubUI.castwork", null, 1,
+            s => s.FindComponents<Pub>().SingleOrDefault() is { data.Count: > 0, ChoseTra: { } options } && options.GetComponent<PanelGroup>() is { Alpha: >= 0.99f }));
 
         // The title "酒馆" at canvas (0, 470), the greeting at (-780, -230) onwards, the four options at y -440.
         Assert.True(p.Count(new Rectangle(590, 20, 100, 50), Gold) > 100, "the title is not drawn");
@@ -111,7 +115,7 @@ public sealed class TavernShopWindowTests : IDisposable
                 new ShopItemData { Type = 2, Id = 0, V = 1, Cons = { new IdAnValue { Id = 0, V = 2000 } } },
             },
         };
-        var p = AppProcess.Picture.Load(Run(folder, Manage.ShopUIKey, page, 30));
+        var p = AppProcess.Picture.Load(Run(folder, Manage.ShopUIKey, page, 1, s => s.FindComponents<ShopItemUI>().Count() >= 2));
 
         // Rows at canvas (-490, 160) and (-250, 160): names 30 below the centre, prices 105 below.
         Assert.True(p.Count(new Rectangle(245, 262, 300, 24), Gold) > 80, "the row names are not drawn");

@@ -34,6 +34,7 @@ public sealed class WorkshopWindowTests : IDisposable
     {
         public Manage M = null!;
         public string? Shot;
+        public ContentAssetStore Store = null!;
         public readonly List<string> Titles = [];
         public FreeEquipUI? Builder;
 
@@ -74,32 +75,28 @@ public sealed class WorkshopWindowTests : IDisposable
 
             w.SetEnter_Euip(record.EL.EL[LateGameRecord.Plain]);
             Titles.Add(w.Nme!.Value);
-            for (int i = 0; i < 20; i++)
-                yield return null;
+            yield return Settled();
             Shot = Shots[0];
             while (Shot is not null)
                 yield return null;
             w.FuWenJM_BTN();
             w.EnterFW(1);
             Titles.Add(w.Nme.Value);
-            for (int i = 0; i < 20; i++)
-                yield return null;
+            yield return Settled();
             Shot = Shots[1];
             while (Shot is not null)
                 yield return null;
             w.JiaGongJM_BTN();
             w.EnterItem(24);
             Titles.Add(w.Nme.Value);
-            for (int i = 0; i < 20; i++)
-                yield return null;
+            yield return Settled();
             Shot = Shots[2];
             while (Shot is not null)
                 yield return null;
             w.FuMoJM_BTN();
             w.FMTra!.SceneObject.GetChild(0).GetComponent<Button>()!.Press();
             Titles.Add(w.Nme.Value);
-            for (int i = 0; i < 20; i++)
-                yield return null;
+            yield return Settled();
             Shot = Shots[3];
             while (Shot is not null)
                 yield return null;
@@ -118,10 +115,16 @@ public sealed class WorkshopWindowTests : IDisposable
             Builder.SetEquip(M.EquipList[1]);
             Builder.SetAfx(1, 29);
             Builder.SetAfx(2, 138);
-            for (int i = 0; i < 20; i++)
-                yield return null;
+            yield return Settled();
             Shot = Shots[4];
             while (Shot is not null)
+                yield return null;
+        }
+
+        /// <summary>Twenty frames for a screen to lay itself out, then until its pictures are in.</summary>
+        private IEnumerator Settled()
+        {
+            for (int i = 0; i < 20 || Store.InFlight > 0; i++)
                 yield return null;
         }
     }
@@ -134,9 +137,11 @@ public sealed class WorkshopWindowTests : IDisposable
             return;
         WorkshopBoot boot;
         var saved = new List<string>();
-        using (var host = new WindowHost(new ContentAssetStore(ContentRoot()), new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
+        var store = new ContentAssetStore(ContentRoot());
+        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
         {
-            FramesToRun = 400,
+            // A cap: the run ends once every picture is saved.
+            FramesToRun = 60 * 60,
         })
         {
             var scene = host.Scene;
@@ -147,7 +152,7 @@ public sealed class WorkshopWindowTests : IDisposable
             canvas.AddComponent<Canvas>();
             m.LoadCanvasTra = canvas;
             boot = scene.CreateObject("Boot").AddComponent<WorkshopBoot>();
-            boot.M = m;
+            (boot.M, boot.Store) = (m, store);
             host.AfterDraw += (device, _) =>
             {
                 if (boot.Shot is not { } name)
@@ -192,13 +197,11 @@ public sealed class WorkshopWindowTests : IDisposable
         var data = StartupWindowTests.DataFolder(folder);
         LateGameRecord.SeedDataFolder(data, ContentRoot());
         var script = Path.Combine(folder, "workshop.txt");
-        string[] taps = [$"30 tap {StartupWindowTests.StartButtonTap}", $"50 tap {StartupWindowTests.AgreeTap}",
-            $"70 tap {StartupWindowTests.StartButtonTap}", $"1000 tap {RosterTap}", $"1060 tap {RosterTap}",
-            $"1160 tap {FirstCardTap}", $"1300 tap {SlotTap}", $"1360 tap {ChangeTap}", $"1420 tap {ReworkTap}",
-            $"1520 tap {MaterialTap}", $"1560 tap {ActionTap}"];
-        File.WriteAllLines(script, taps);
+        File.WriteAllText(script, StartupWindowTests.Script(780, $"100 tap {RosterTap}", $"160 tap {RosterTap}",
+            $"260 tap {FirstCardTap}", $"400 tap {SlotTap}", $"460 tap {ChangeTap}", $"520 tap {ReworkTap}",
+            $"620 tap {MaterialTap}", $"660 tap {ActionTap}"));
         var shot = Path.Combine(folder, "run.png");
-        var run = AppProcess.Run(["--frames", "1680", "--screenshot", shot, "--input", script, "--data-dir", data]);
+        var run = AppProcess.Run(["--frames", "780", "--screenshot", shot, "--input", script, "--data-dir", data]);
         File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-workshop-run.png"), overwrite: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
 

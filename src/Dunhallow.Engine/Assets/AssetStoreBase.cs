@@ -30,6 +30,18 @@ public abstract class AssetStoreBase : IAssetStore
         }
     }
 
+    /// <summary>Loads whose background work is done, waiting for a frame to finish them.</summary>
+    public int ReadyInFlight
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pending.Count(p => p.Ready());
+            }
+        }
+    }
+
     public void Attach(Scene scene)
     {
         _scene = scene;

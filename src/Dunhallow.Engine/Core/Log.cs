@@ -8,15 +8,15 @@ namespace Dunhallow.Engine;
 /// <summary>
 /// The game's log lines, written through <c>Microsoft.Extensions.Logging</c>. The running program builds the
 /// logger factory (console and file), installs it with <see cref="Use"/> and disposes it on every exit path;
-/// without one, lines reach only the open captures. A line's category is its subsystem, taken from the folder
+/// without one, lines go nowhere. A line's category is its subsystem, taken from the folder
 /// (and partial-file room) of the calling source file: "Dunhallow.Game.Battle", "Dunhallow.Game.Manage.Link",
 /// "Dunhallow.Engine.Assets". Messages are written as they are, never read as templates.
-/// Tests observe lines with <see cref="Capture"/>, which sees only the lines written by the current async
-/// flow, so parallel tests do not see each other's lines.
+/// <see cref="Scope"/> gives the code started in one async flow a factory of its own (a test's, with the test's
+/// provider), so parallel runs in one process do not see each other's lines.
 /// </summary>
 public static class Log
 {
-    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+    private static readonly AsyncLocal<ILoggerFactory?> FlowFactory = new();
     private static readonly ConcurrentDictionary<string, ILogger> ByFile = new(StringComparer.Ordinal);
     private static ILoggerFactory _factory = NullLoggerFactory.Instance;
 
@@ -32,8 +32,21 @@ public static class Log
         return new Restore(previous);
     }
 
-    /// <summary>The logger of a category, from the installed factory.</summary>
-    public static ILogger For(string category) => _factory.CreateLogger(category);
+    /// <summary>
+    /// Sends the lines of the current async flow, and of the threads and tasks it starts from now on, to
+    /// <paramref name="factory"/> instead of the installed one, until the returned scope is disposed. The caller
+    /// owns the factory.
+    /// </summary>
+    public static IDisposable Scope(ILoggerFactory factory)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        var previous = FlowFactory.Value;
+        FlowFactory.Value = factory;
+        return new EndScope(factory, previous);
+    }
+
+    /// <summary>The logger of a category, from the flow's factory or the installed one.</summary>
+    public static ILogger For(string category) => (FlowFactory.Value ?? _factory).CreateLogger(category);
 
     public static void Debug(string message, [CallerFilePath] string file = "") => Write(LogLevel.Debug, message, null, file);
 
@@ -45,22 +58,6 @@ public static class Log
 
     public static void Error(string message, Exception exception, [CallerFilePath] string file = "") =>
         Write(LogLevel.Error, message, exception, file);
-
-    /// <summary>Collects the lines written by the current async flow until disposed.</summary>
-    public static LogCapture Capture()
-    {
-        var capture = new LogCapture(CurrentCapture.Value);
-        CurrentCapture.Value = capture;
-        return capture;
-    }
-
-    internal static void EndCapture(LogCapture capture)
-    {
-        if (CurrentCapture.Value == capture)
-        {
-            CurrentCapture.Value = capture.Previous;
-        }
-    }
 
     /// <summary>
     /// The category of a source file: its project, then its folders below the project (without "Script"),
@@ -86,8 +83,10 @@ public static class Log
 
     private static void Write(LogLevel level, string message, Exception? exception, string file)
     {
-        CurrentCapture.Value?.Add(level, exception is null ? message : message + Environment.NewLine + exception);
-        var logger = ByFile.GetOrAdd(file, static f => _factory.CreateLogger(CategoryOf(f)));
+        // A factory caches its loggers by category; the installed one's are also kept by file here.
+        var logger = FlowFactory.Value is { } flow
+            ? flow.CreateLogger(CategoryOf(file))
+            : ByFile.GetOrAdd(file, static f => _factory.CreateLogger(CategoryOf(f)));
         if (logger.IsEnabled(level))
         {
             logger.Log(level, default, message, exception, static (m, _) => m);
@@ -107,41 +106,15 @@ public static class Log
             }
         }
     }
-}
 
-/// <summary>The lines written while a <see cref="Log.Capture"/> was open.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly Lock _gate = new();
-    private readonly List<(LogLevel Level, string Message)> _lines = [];
-
-    internal LogCapture(LogCapture? previous) => Previous = previous;
-
-    internal LogCapture? Previous { get; }
-
-    public IReadOnlyList<(LogLevel Level, string Message)> Lines
+    private sealed class EndScope(ILoggerFactory factory, ILoggerFactory? previous) : IDisposable
     {
-        get
+        public void Dispose()
         {
-            lock (_gate)
+            if (ReferenceEquals(FlowFactory.Value, factory))
             {
-                return [.. _lines];
+                FlowFactory.Value = previous;
             }
         }
     }
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
-
-    public IEnumerable<string> Infos => Lines.Where(l => l.Level == LogLevel.Information).Select(l => l.Message);
-
-    internal void Add(LogLevel level, string message)
-    {
-        lock (_gate)
-        {
-            _lines.Add((level, message));
-        }
-        Previous?.Add(level, message);
-    }
-
-    public void Dispose() => Log.EndCapture(this);
 }

@@ -61,7 +61,7 @@ public abstract class HostBase : ISceneLoader
     /// <summary>One frame of <paramref name="realDelta"/> seconds (the clock's fixed delta wins when set).</summary>
     public void Frame(float realDelta)
     {
-        Script?.Feed(Clock.FrameCount + 1, Input);
+        Script?.Step(Input);
         Scene.Step(realDelta);
         if (_pendingLoad is { } load)
         {

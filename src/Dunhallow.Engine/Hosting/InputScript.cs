@@ -9,16 +9,27 @@ namespace Dunhallow.Engine.Hosting;
 /// (a MonoGame key name such as Escape or Enter), "FRAME type TEXT" (text typed into the focused field, no spaces) or
 /// "FRAME resize W H" (the window's back buffer becomes W x H pixels, as a drag of its border would). X and Y are
 /// window pixels from the top left; FRAME counts from 1.
+/// "FRAME wait NAME" holds the script at that frame until the host's condition NAME holds: the script's frames
+/// stop counting meanwhile, so later events keep their distance from the moment it held.
 /// "#" starts a comment; blank lines are skipped. The event is fed before that frame runs.
 /// </summary>
 public sealed class InputScript
 {
     private readonly List<(long Frame, Action<Input> Apply)> _events = [];
     private readonly List<(long Frame, int Width, int Height)> _resizes = [];
+    private readonly List<(long Frame, string Name, Func<bool> Holds)> _waits = [];
+    private (string Name, Func<bool> Holds)? _waiting;
 
     public int Count => _events.Count + _resizes.Count;
 
-    public static InputScript Parse(string text)
+    /// <summary>The script's last frame fed; it stays put while the script waits.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>The condition the script waits for now, or null.</summary>
+    public string? WaitingFor => _waiting?.Name;
+
+    /// <summary>Parses <paramref name="text"/>; "wait" lines may name only the keys of <paramref name="conditions"/>.</summary>
+    public static InputScript Parse(string text, IReadOnlyDictionary<string, Func<bool>>? conditions = null)
     {
         var script = new InputScript();
         var lineNo = 0;
@@ -47,6 +58,15 @@ public sealed class InputScript
                 script._resizes.Add((frame, Size(2), Size(3)));
                 continue;
             }
+            if (verb == "wait" && parts.Length == 3)
+            {
+                if (conditions is null || !conditions.TryGetValue(parts[2], out var holds))
+                {
+                    throw Bad($"unknown condition \"{parts[2]}\"" + (conditions is { Count: > 0 } ? $" (known: {string.Join(", ", conditions.Keys)})" : ""));
+                }
+                script._waits.Add((frame, parts[2], holds));
+                continue;
+            }
             Action<Input> apply = verb switch
             {
                 "tap" when parts.Length == 4 => Tap(new Vector2(Num(2), Num(3))),
@@ -54,7 +74,7 @@ public sealed class InputScript
                 "up" when parts.Length == 2 => static i => i.ReleasePointer(),
                 "key" when parts.Length == 3 => Key(Enum.TryParse<Keys>(parts[2], true, out var k) ? k : throw Bad($"unknown key \"{parts[2]}\"")),
                 "type" when parts.Length == 3 => Type(parts[2]),
-                _ => throw Bad("expected \"tap X Y\", \"down X Y\", \"up\", \"key NAME\", \"type TEXT\" or \"resize W H\""),
+                _ => throw Bad("expected \"tap X Y\", \"down X Y\", \"up\", \"key NAME\", \"type TEXT\", \"wait NAME\" or \"resize W H\""),
             };
             script._events.Add((frame, apply));
         }
@@ -78,6 +98,10 @@ public sealed class InputScript
         return size;
     }
 
+    /// <summary>The size the window takes before the next <see cref="Step"/>, if that step reaches a resize.</summary>
+    public (int Width, int Height)? NextResize =>
+        _waiting is { } w && !w.Holds() ? null : ResizeAt(Frame + 1);
+
     private static Action<Input> Tap(Vector2 p) => i => i.Tap(p);
 
     private static Action<Input> Down(Vector2 p) => i => i.PressPointer(p);
@@ -86,14 +110,33 @@ public sealed class InputScript
 
     private static Action<Input> Type(string text) => i => UI.UIInputFeed.For(i).Type(text);
 
-    /// <summary>Feeds the events of <paramref name="frame"/> into <paramref name="input"/>.</summary>
-    public void Feed(long frame, Input input)
+    /// <summary>
+    /// Before a frame of the host: unless a wait still holds the script back, moves it one frame on and feeds that
+    /// frame's events into <paramref name="input"/>.
+    /// </summary>
+    public void Step(Input input)
     {
+        if (_waiting is { } w)
+        {
+            if (!w.Holds())
+            {
+                return;
+            }
+            _waiting = null;
+        }
+        Frame++;
         foreach (var (f, apply) in _events)
         {
-            if (f == frame)
+            if (f == Frame)
             {
                 apply(input);
+            }
+        }
+        foreach (var (f, name, holds) in _waits)
+        {
+            if (f == Frame)
+            {
+                _waiting = (name, holds);
             }
         }
     }

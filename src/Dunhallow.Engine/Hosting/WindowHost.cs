@@ -125,7 +125,7 @@ public sealed class WindowHost : HostBase, IDisposable
             _host.Input.SetPointer(new Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
             var keys = Keyboard.GetState().GetPressedKeys();
             _host.Input.SetKeys(keys);
-            if (_host.Script?.ResizeAt(_host.Clock.FrameCount + 1) is var (w, h))
+            if (_host.Script?.NextResize is var (w, h))
             {
                 Resize(w, h);
             }

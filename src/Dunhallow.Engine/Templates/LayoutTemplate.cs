@@ -313,7 +313,29 @@ internal static class FieldBinder
                 throw ctx.Fail($"cannot be set: {(e.InnerException ?? e).Message}");
             }
         }
+        foreach (var field in RequiredFields(component.GetType()))
+        {
+            if (field.GetValue(component) is null)
+            {
+                ctx.Field = field.Name;
+                throw ctx.Fail("the field is required (not nullable) but the template does not set it");
+            }
+        }
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> Required = new();
+
+    /// <summary>
+    /// The public fields of a component that hold an object or a component and are declared not nullable (and not
+    /// <see cref="SetByCodeAttribute"/>): a template that instantiates the component has to set them.
+    /// </summary>
+    public static FieldInfo[] RequiredFields(Type type) => Required.GetOrAdd(type, static t =>
+    {
+        var nullability = new NullabilityInfoContext();
+        return [.. t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(SetByCodeAttribute), true) && (f.FieldType == typeof(SceneObject) || typeof(Component).IsAssignableFrom(f.FieldType))
+                && nullability.Create(f).WriteState == NullabilityState.NotNull)];
+    });
 
     private static void FillInPlace(object existing, Type type, JsonElement json, Context ctx)
     {

@@ -144,7 +144,7 @@ public sealed class DispatchTests : IDisposable
     public void TaskReplyPassesKindThreeEntriesOnlyWhenItsStatusIsZero()
     {
         var oc = new OnlinChane { Ocs = { new OnlinChangeSolo { R = 3, A = 12, T = 2, V = 8 }, new OnlinChangeSolo { R = 1 } } };
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         rig.Receive(5, 0, oc.ToByteString());
         oc.Zt = 3;
         oc.Ocs[0].A = 13;
@@ -161,7 +161,7 @@ public sealed class DispatchTests : IDisposable
         Assert.Equal(3, counts[7]);
         Assert.Equal("获得【物品7】", rig.M.LastTip);
 
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         rig.Receive(13, 1, ManageRig.Ints(0, 5, -1));
         Assert.Equal(5, counts[24]);
         Assert.Equal(0, counts[23] + counts[25]);
@@ -196,7 +196,7 @@ public sealed class DispatchTests : IDisposable
     {
         rig.M.netjg = 4;
         rig.M.player_state = 1;
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         rig.Receive(6, 0, new AllEmailData().ToByteString());
         Assert.Equal(0, rig.M.netjg);
         Assert.Equal(1, rig.M.player_state);

@@ -20,7 +20,7 @@ public sealed class LinkTests : IDisposable
 
     private static Put Request => new() { Type = 1, ID = 3, Content = ManageRig.Ints(2) };
 
-    private static int Count(LogCapture log, string line) => log.Infos.Count(l => l == line);
+    private static int Count(TestLogs log, string line) => log.Infos.Count(l => l == line);
 
     [Fact]
     public void LoginCarriesTheTokenTheDigestsAndTheClientCodeButNeverLogsTheToken()
@@ -30,7 +30,7 @@ public sealed class LinkTests : IDisposable
         rig.M.MM = 4321;
         rig.M.TapID = "tap";
         var digests = Enumerable.Repeat(ByteString.Empty, 7).Prepend(ByteString.CopyFrom(new byte[16])).ToList();
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         rig.M.ServerStar("kid-7f3a", "mac-91bc", digests);
         var side = rig.Await(peer.Accept, "connect");
         var login = rig.Await(() => RawPeer.Read(side), "login");
@@ -66,12 +66,13 @@ public sealed class LinkTests : IDisposable
     [Fact]
     public void ADropEndsTheWaitsWithoutTheirSuccessActionsAndOffersTheReLogin()
     {
+        // Attached before the connection, so the lines of its receive thread are seen too.
+        using var log = TestLogs.Attach();
         var side = rig.Connect(peer);
         var panel = rig.WaitPanel();
         bool ran = false;
         rig.M.ServerActionStar(Request, () => ran = true);
         rig.Await(() => RawPeer.Read(side), "request");
-        using var log = Log.Capture();
 
         side.Close();
         rig.StepUntil(() => rig.M.ConfirmText is not null, "drop dialog");
@@ -90,8 +91,9 @@ public sealed class LinkTests : IDisposable
     [Fact]
     public void ADisconnectOrderIsHandledOnceForItsConnection()
     {
+        // Attached before the connection, so the lines of its receive thread are seen too.
+        using var log = TestLogs.Attach();
         var side = rig.Connect(peer);
-        using var log = Log.Capture();
         RawPeer.Send(side, new Put { Type = 8 });
         rig.StepUntil(() => rig.M.ConfirmText is not null, "drop dialog");
         // The peer's close ends the receive thread; whatever it queued is handled in the next frame.
@@ -124,9 +126,10 @@ public sealed class LinkTests : IDisposable
     [Fact]
     public void AFailedSendIsLoggedAndHandledAsADrop()
     {
+        // Attached before the connection, so the lines of its receive thread are seen too.
+        using var log = TestLogs.Attach();
         rig.Connect(peer);
         var panel = rig.WaitPanel();
-        using var log = Log.Capture();
         rig.M.socket!.Shutdown(SocketShutdown.Send);
         bool ran = false;
         rig.M.ServerActionStar(Request, () => ran = true);
@@ -153,8 +156,9 @@ public sealed class LinkTests : IDisposable
     [Fact]
     public void ALoginReplyThatCannotBeTakenInTellsThePlayerAndDrops()
     {
+        // Attached before the connection, so the lines of its receive thread are seen too.
+        using var log = TestLogs.Attach();
         var side = rig.Connect(peer);
-        using var log = Log.Capture();
         RawPeer.Send(side, new Put { Type = 0, ID = 3, Content = ByteString.CopyFrom(0xFF, 0xFF, 0xFF) });
         rig.StepUntil(() => rig.M.ConfirmText is not null, "drop dialog");
         Assert.False(rig.M.online);

@@ -37,7 +37,7 @@ public sealed class MainLoopTests : IDisposable
             ran.Add(3);
             rig.M.ToDoList.Enqueue(() => ran.Add(4));
         });
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         rig.Step();
         Assert.Equal([1, 3, 4], ran);
         Assert.Single(log.Infos, Manage.MainLoopError);

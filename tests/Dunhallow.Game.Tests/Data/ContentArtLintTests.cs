@@ -48,7 +48,7 @@ public sealed class ContentArtLintTests
     {
         var scene = new Scene(assets: new ContentAssetStore(_root));
         var m = scene.CreateObject("Manage").AddComponent<Manage>();
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         var steps = m.StartRoutine(m.LoadContentSteps());
         var guard = System.Diagnostics.Stopwatch.StartNew();
         while (steps.IsRunning && guard.Elapsed < TimeSpan.FromMinutes(1))

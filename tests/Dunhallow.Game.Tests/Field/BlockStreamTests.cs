@@ -62,7 +62,7 @@ public sealed class BlockStreamTests : IDisposable
     [Fact]
     public void AMissingBlockIsLoggedLeftEmptyAndTriedAgainByTheNextPass()
     {
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         GoTo(1);
         Assert.DoesNotContain((2, 1), rig.M.MapBlock.Keys);
         Assert.Single(log.Infos, Manage.BlockMissing);

@@ -42,7 +42,7 @@ public sealed class MapTests : IDisposable
     [Fact]
     public void EnteringAMapReplacesTheEventObjectAndReportsThePosition()
     {
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         rig.M.LoadNewMap(0);
         rig.Step(3);
         var first = Assert.Single(FieldRig.Live(rig.M.FieldListTra));
@@ -89,7 +89,7 @@ public sealed class MapTests : IDisposable
                 rig.Assets.AddText(Manage.MapScriptKey(1), "{\"allevents\": 5}");
                 break;
         }
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         rig.M.LoadNewMap(1);
         rig.Step(3);
 
@@ -150,7 +150,7 @@ public sealed class MapTests : IDisposable
         rig.M.GoFB(1, 0);
         rig.Step(4);
         rig.Assets.Fail(fault == "picture" ? Manage.FBPictureKey(2) : Manage.FBEventKey(2));
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         rig.M.LeaveFB();
         rig.M.GoFB(2, 0);

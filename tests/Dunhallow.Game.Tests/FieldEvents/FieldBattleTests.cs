@@ -81,7 +81,7 @@ public sealed class FieldBattleTests : IDisposable
             "judgement" => rig.Event<FieldEventEnemy>(FieldEvent.EventType.对战, 1, ids: [4]),
             _ => rig.Event(FieldEvent.EventType.资源, 5, ids: [100, 0, 3, 1, 1, 1], parent: rig.Scene.CreateObject("Spot")),
         };
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         fe.FindEvent();
         rig.Step(source == "gathering" ? 70 : 2);
 

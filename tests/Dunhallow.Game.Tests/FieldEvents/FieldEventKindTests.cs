@@ -192,7 +192,7 @@ public sealed class FieldEventKindTests : IDisposable
     [Fact]
     public void ContentThatDoesNotFitLogsAndFreesTheInput()
     {
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         var gate = rig.Event(FieldEvent.EventType.地图切换, 1, ids: [5, 3, 7, -1]);
         Assert.False(gate.FindEvent());
         Assert.Equal(0, rig.M.player_state);
@@ -213,7 +213,7 @@ public sealed class FieldEventKindTests : IDisposable
             ? rig.Event(FieldEvent.EventType.加载场景, 2, parent: rig.Scene.CreateObject("Pub"))
             : rig.Event(FieldEvent.EventType.世界BOSS, 110);
         rig.Assets.Fail(FieldEvent.WorldBossKey);
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         fe.FindEvent();
         Assert.Equal(1, rig.M.player_state);
         rig.Step(2);

@@ -41,7 +41,7 @@ public sealed class RosterTests
         sr.die = fallen;
         sr.R.Lock = locked;
         rig.Record.GD.BRl.Vl[1] = lineup ? id : -1;
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         card.BeginSet(sr, rig.Canvas, xs);
 

@@ -83,7 +83,7 @@ public sealed class TacticTests
         for (int i = 0; i < 4; i++)
             sheet.NewTact_BTN();
         Assert.Equal(5, sheet.TactRows.Count);
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         sheet.NewTact_BTN();
         Assert.Equal(5, sheet.TactRows.Count);
         sheet.TactRows[4].Delete();

@@ -268,7 +268,7 @@ public sealed class ProgressTests
     public void ATakenOrFinishedTaskIsNotAskedFor(int stage)
     {
         using var w = new ProgressWorld();
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         w.GD.Taskl[4] = stage;
 
         w.M.NewAcceptTask(4);

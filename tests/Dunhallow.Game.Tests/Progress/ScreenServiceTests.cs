@@ -73,7 +73,7 @@ public sealed class ScreenServiceTests
     {
         using var w = new ProgressWorld();
         w.M.TipObj = null;
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         w.M.NewTips("无处可放");
 
@@ -268,7 +268,7 @@ public sealed class ScreenServiceTests
     {
         var store = new FakeAssetStore();
         using var w = new ProgressWorld(store);
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         w.M.OpenSetUI();
         Assert.Equal(1, w.M.player_state);
@@ -326,7 +326,7 @@ public sealed class ScreenServiceTests
         w.M.MusicList["BTN_M"] = clip;
         w.M.MainSound = w.Scene.CreateObject("Sound").AddComponent<AudioSource>();
         w.M.MainMusic = w.Scene.CreateObject("Music").AddComponent<AudioSource>();
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         w.M.NewSound("BTN_M");
         w.M.NewMusic("星光平原");

@@ -81,7 +81,7 @@ public sealed class ContentLoaderTests
         var meals = m.MealImageList;
         m.CommonPreList["old"] = NewTemplate("Assets/X/old.castwork");
         m._sensitiveWordSet.Add("旧词");
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         rig.Run();
 
@@ -154,7 +154,7 @@ public sealed class ContentLoaderTests
         var m = rig.Manage;
         var skills = m.SkillList;
         var cars = m.CarList;
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         rig.Run();
 
@@ -192,7 +192,7 @@ public sealed class ContentLoaderTests
             .AddLabel("music", "Assets/M/BTN_M.wav");
         var rig = new Rig(store);
         var m = rig.Manage;
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         rig.Run();
 
@@ -224,7 +224,7 @@ public sealed class ContentLoaderTests
         Assert.NotNull(root);
         var rig = new Rig(new ContentAssetStore(root));
         var m = rig.Manage;
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         rig.Run();
 

@@ -66,7 +66,7 @@ public sealed class DataCacheTests : IDisposable
     {
         var m = NewManage();
         var pushed = Meals("烤肉", "鱼汤");
-        using (var log = Log.Capture())
+        using (var log = TestLogs.Attach())
         {
             m.SaveDataTable(4, pushed.ToByteString());
             Assert.Contains("服务器数据", log.Infos);
@@ -89,7 +89,7 @@ public sealed class DataCacheTests : IDisposable
     {
         var m = NewManage();
         m.SaveDataTable(3, Affixes(5).ToByteString());
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         m.SaveDataTable(3, Affixes(2).ToByteString());
 
@@ -142,7 +142,7 @@ public sealed class DataCacheTests : IDisposable
         File.WriteAllBytes(folder.File("/Affixs"), torn);
         var next = NewManage();
         next.AffixList = [new AffixMS(new AffixData())];
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         var digests = next.LoadDataCache();
 

@@ -19,7 +19,7 @@ public sealed class SettingsFileTests : IDisposable
     public void FreshInstallGetsDefaultsAndWritesNothing()
     {
         var m = NewManage();
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         m.LoadConfig();
 
@@ -84,7 +84,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         File.WriteAllText(folder.File("/confign"), text);
         var m = NewManage();
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         m.LoadConfig();
 

@@ -185,7 +185,7 @@ public sealed class StartSceneTests : IDisposable
         sdk.LoginFailure = loginFailure ?? "offline";
         sdk.CurrentAccountFailure = currentFailure;
         var star = NewStart("True");
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         Press(star, "A/BeginBTN");
         scene.StepFrames(3);
@@ -208,7 +208,7 @@ public sealed class StartSceneTests : IDisposable
     {
         var star = NewStart("True");
         star.Lable!.Value = "before";
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         star.OnCompliance(code, "msg");
 
@@ -245,7 +245,7 @@ public sealed class StartSceneTests : IDisposable
     public void MissingMainSceneKeepsTheStartScreen()
     {
         var star = NewStart("True");
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         star.LoginOK();
         scene.StepFrames(3);

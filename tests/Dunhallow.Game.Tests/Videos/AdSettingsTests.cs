@@ -18,7 +18,7 @@ public sealed class AdSettingsTests : IDisposable
     {
         if (file is not null)
             File.WriteAllText(Path.Combine(_dir, AdSettings.FileName), file);
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         var settings = AdSettings.Load(_dir);
 

@@ -128,7 +128,7 @@ public sealed class RevManageTests : IDisposable
     {
         _sdk.LoadAtOnce = false;
         var settings = new AdSettings { MediaId = "1234567", MediaName = "Velmoria", MediaKey = "k3y", RewardSpaceId = "7654321" };
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         var rev = Start(_sdk, settings);
         Assert.Equal(("1234567", "Velmoria", "k3y", false, true),
             (_sdk.Config!.MediaId, _sdk.Config.MediaName, _sdk.Config.MediaKey, _sdk.Config.DebugLog, _sdk.Config.ShakeEnabled));
@@ -153,7 +153,7 @@ public sealed class RevManageTests : IDisposable
     public void AFailedStartOrLoadIsOnlyLoggedAndTheNextShowAsksAgain()
     {
         _sdk.InitFailure = (40001, "bad media");
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         var rev = Start(_sdk);
         Assert.Contains("Sorvantix 初始化失败: 40001 bad media", log.Errors);
         Assert.Empty(_sdk.Requests);

@@ -42,7 +42,7 @@ public sealed class ClientLinkTests
         await using var server = HeadlessClient.StartServer();
         using var client = new HeadlessClient(server.Port);
         server.ScriptReply(5, 1, TaskAccepted);
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         client.M.BeginStart("tap-2", "kid-2", "mac-2", true);
         client.StepUntil(() => client.M.begin, "start-up");
         var firstRecord = client.M.playerData;
@@ -66,7 +66,7 @@ public sealed class ClientLinkTests
     {
         int port = FreePort();
         using var client = new HeadlessClient(port);
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         client.M.BeginStart("tap-3", "kid-3", "mac-3", false);
         client.Scene.StepFrames(1);
         client.M.BeginStart("tap-3", "kid-3", "mac-3", false);
@@ -105,7 +105,7 @@ public sealed class ClientLinkTests
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         using var client = new HeadlessClient(((IPEndPoint)listener.LocalEndpoint).Port);
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         client.M.BeginStart("tap-4", "kid-4", "mac-4", false);
         using var side = client.Await(listener.AcceptSocketAsync(TestContext.Current.CancellationToken).AsTask(), "connect");
         client.Await(Task.Run(() => ReadFrame(side)), "login");

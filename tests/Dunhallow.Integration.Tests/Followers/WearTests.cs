@@ -72,7 +72,7 @@ public sealed class WearTests
         Assert.Equal("-1,-1,-1,-1,-1,-1,-1,-1,9 | 11,1", Shape(m.playerData));
 
         // The batch of the weapon slot's kind below level 4: both weapons; "分解完成" only once accepted.
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
         sheet.EuipSet(0);
         sheet.OpenPLDelete();
         sheet.BatchDeleteTra!.Find("Background/Image/LvLabel/LvChose")!.GetComponent<InputField>()!.Value = "4";

@@ -27,7 +27,7 @@ public sealed class FirstTaskTests
         using var client = new HeadlessClient(server.Port, new ContentAssetStore(ContentRoot()));
         var m = client.M;
         m.TaskTrackTxt = client.Scene.CreateObject("TaskTrack").AddComponent<Text>();
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         m.BeginStart("tap-first", "kid-first", "mac-first", true);
         client.StepUntil(() => m.begin, "start-up");

@@ -26,7 +26,7 @@ public sealed class BrokenMainSceneTests : IDisposable
             """{ "root": { "name": "Manage", "components": [ { "type": "Manage", "fields": { "PlayerTra": { "ref": "Player" } } } ] } }""");
         File.WriteAllText(Path.Combine(_data, "yszc"), "True");
         using var run = new GameRun(_data, 1, _content);
-        using var log = Log.Capture();
+        using var log = TestLogs.Attach();
 
         run.Press("A/BeginBTN");
         run.StepUntil(() => log.Errors.Any(), "the failed main scene");

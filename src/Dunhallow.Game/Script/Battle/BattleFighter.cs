@@ -9,6 +9,7 @@ namespace Dunhallow.Game;
 /// </summary>
 public abstract class BattleFighter : Component
 {
+    [SetByCode]
     public Battle Bt = null!;
 
     /// <summary>Status effects, in order of first application.</summary>

@@ -20,18 +20,20 @@ public class Tip_Speak : Component
     /// <summary>Seconds between two characters.</summary>
     public const float CharSeconds = 0.1f;
 
-    public Text? SpeakText;
-    public Text? NMEText;
+    public Text SpeakText = null!;
+    public Text NMEText = null!;
     public SceneObject? ChoseList;
     public List<Text> ChoseTxtList = new();
     public List<Button> ChoseBTNList = new();
     public PanelGroup? ChoseCG;
 
+    /// <summary>Whether the line is still being typed out.</summary>
+    public bool IsTyping { get; private set; }
+
     /// <summary>Starts line <paramref name="s"/> of <paramref name="nme"/>, replacing a line still shown.</summary>
     public void BeginSet(string s, string nme, List<int[]> EventParms)
     {
-        if (NMEText is not null)
-            NMEText.Value = nme;
+        NMEText.Value = nme;
         ChoseCG?.Hide();
         foreach (var button in ChoseBTNList)
         {
@@ -45,6 +47,7 @@ public class Tip_Speak : Component
     private IEnumerator Typing(string s, List<int[]> eventParms)
     {
         SetLine("");
+        IsTyping = true;
         for (int i = 0; i < s.Length; i++)
         {
             SetLine(s[..(i + 1)]);
@@ -66,6 +69,7 @@ public class Tip_Speak : Component
                 break;
             }
         }
+        IsTyping = false;
         SceneObject.LocalScale = Vector3.One;
         if (eventParms.Count > 0)
             yield break;
@@ -77,7 +81,6 @@ public class Tip_Speak : Component
 
     private void SetLine(string line)
     {
-        if (SpeakText is not null)
-            SpeakText.Value = line;
+        SpeakText.Value = line;
     }
 }
