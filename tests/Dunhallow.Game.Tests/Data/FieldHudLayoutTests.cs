@@ -14,13 +14,26 @@ public sealed class FieldHudLayoutTests
     private static JsonElement Child(JsonElement node, string name) =>
         node.GetProperty("children").EnumerateArray().First(c => c.GetProperty("name").GetString() == name);
 
-    /// <summary>Bottom and top of a centre-anchored node's rectangle, offset by its parent's centre.</summary>
+    private static JsonElement Rect(JsonElement node) =>
+        node.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "RectTransform")
+            .GetProperty("fields");
+
+    /// <summary>The node's anchor point ("centre" when unset); a stretched anchor is refused.</summary>
+    private static string Anchor(JsonElement node)
+    {
+        var rect = Rect(node);
+        var min = rect.TryGetProperty("AnchorMin", out var a) ? a.GetRawText() : "centre";
+        var max = rect.TryGetProperty("AnchorMax", out var b) ? b.GetRawText() : "centre";
+        Assert.True(min == max, node.GetProperty("name").GetString() + ": the check reads point-anchored rectangles only");
+        return min;
+    }
+
+    /// <summary>Bottom and top of a point-anchored node's rectangle (pivot at its centre), offset by its parent's centre.</summary>
     private static (float Bottom, float Top) Span(JsonElement node, float parentY)
     {
-        var rect = node.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "RectTransform")
-            .GetProperty("fields");
-        Assert.False(rect.TryGetProperty("AnchorMin", out _) || rect.TryGetProperty("Pivot", out _),
-            node.GetProperty("name").GetString() + ": the check reads centre-anchored rectangles only");
+        var rect = Rect(node);
+        Anchor(node);
+        Assert.False(rect.TryGetProperty("Pivot", out _), node.GetProperty("name").GetString() + ": the check reads centre pivots only");
         float y = parentY + (node.TryGetProperty("position", out var p) ? p[1].GetSingle() : 0);
         float h = rect.GetProperty("SizeDelta")[1].GetSingle();
         return (y - h / 2, y + h / 2);
@@ -34,6 +47,7 @@ public sealed class FieldHudLayoutTests
         var canvas = Child(doc.RootElement.GetProperty("root"), "FieldCanvas");
         var strip = Span(Child(canvas, "BottomBar"), 0);
         var menu = Child(canvas, "MoreBTNObj");
+        Assert.True(Anchor(menu) == Anchor(Child(canvas, "BottomBar")), "the menu and the strip keep their distance on any window only when they share one anchor");
         float menuY = menu.GetProperty("position")[1].GetSingle();
 
         var low = menu.GetProperty("children").EnumerateArray()
