@@ -426,6 +426,31 @@ public partial class Manage
         }
     }
 
+    /// <summary>
+    /// A screen's own wait: shows the wait panel, sends <paramref name="put"/> and polls the reply code;
+    /// <paramref name="accepted"/> runs on 0, <paramref name="refused"/> on any other code. The panel is hidden
+    /// whatever the reply. Run it from the screen, so that it ends with the screen.
+    /// </summary>
+    public IEnumerator OwnWait(Put put, Action accepted, Action? refused = null)
+    {
+        XianShi(PlanCG);
+        try
+        {
+            netjg = 4;
+            GetNet(put);
+            while (netjg == 4)
+                yield return null;
+            if (netjg == 0)
+                accepted();
+            else
+                refused?.Invoke();
+        }
+        finally
+        {
+            YinCang(PlanCG);
+        }
+    }
+
     /// <summary>Runs <see cref="ServerAction"/> on the manager, which lives for the whole run.</summary>
     public void ServerActionStar(Put put, Action ua) => StartRoutine(ServerAction(put, ua));
 

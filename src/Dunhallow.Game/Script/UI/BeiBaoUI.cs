@@ -300,38 +300,22 @@ public partial class BeiBaoUI : Component
     public IEnumerator DeleteEuips(List<int> vl)
     {
         var m = Mg;
-        m.XianShi(m.PlanCG);
-        try
+        yield return m.OwnWait(Messages.BagDismantle.Put(new Int32Array { Vl = { vl } }), () =>
         {
-            m.netjg = 4;
-            m.GetNet(Messages.BagDismantle.Put(new Int32Array { Vl = { vl } }));
-            while (m.netjg == 4)
-                yield return null;
-            if (m.netjg == 0)
+            try
             {
-                try
-                {
-                    BagRules.Dismantle(m.playerData.EL.EL, vl);
-                }
-                catch (InvalidOperationException e)
-                {
-                    Log.Error("分解失败：" + e.Message);
-                }
-                Enter_Euip = null;
-                ChangeEuipBTN?.SetActive(false);
-                ShowEquip?.SceneObject.SetActive(false);
-                FineEuipBB();
-                m.NewTips(DismantledTip);
+                BagRules.Dismantle(m.playerData.EL.EL, vl);
             }
-            else
+            catch (InvalidOperationException e)
             {
-                m.NewTips(DismantleFailedTip);
+                Log.Error("分解失败：" + e.Message);
             }
-        }
-        finally
-        {
-            m.YinCang(m.PlanCG);
-        }
+            Enter_Euip = null;
+            ChangeEuipBTN?.SetActive(false);
+            ShowEquip?.SceneObject.SetActive(false);
+            FineEuipBB();
+            m.NewTips(DismantledTip);
+        }, () => m.NewTips(DismantleFailedTip));
     }
 
     /// <summary>Closes the bag.</summary>

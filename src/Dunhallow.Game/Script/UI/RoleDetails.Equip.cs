@@ -210,7 +210,7 @@ public partial class RoleDetails
             m.NewTips(MissingTip);
             yield break;
         }
-        yield return OwnWait(Messages.Equip.Put(new Int32Array { Vl = { sr.ID, slot, p } }), () =>
+        yield return M.OwnWait(Messages.Equip.Put(new Int32Array { Vl = { sr.ID, slot, p } }), () =>
         {
             try
             {
@@ -242,34 +242,12 @@ public partial class RoleDetails
         var m = M;
         if (Enter_SR is not { } sr)
             yield break;
-        yield return OwnWait(Messages.Unequip.Put(new Int32Array { Vl = { sr.ID, num, -1 } }), () =>
+        yield return M.OwnWait(Messages.Unequip.Put(new Int32Array { Vl = { sr.ID, num, -1 } }), () =>
         {
             if (num >= 0 && num < sr.R.Euips.Count)
                 Items.Unequip(m.playerData, sr.ID, num);
             UpdataSR();
         });
-    }
-
-    // Shows the wait panel, sends put and polls the reply code; accepted runs on 0. The panel is hidden whatever the reply.
-    private IEnumerator OwnWait(Put put, Action accepted, Action? refused = null)
-    {
-        var m = M;
-        m.XianShi(m.PlanCG);
-        try
-        {
-            m.netjg = 4;
-            m.GetNet(put);
-            while (m.netjg == 4)
-                yield return null;
-            if (m.netjg == 0)
-                accepted();
-            else
-                refused?.Invoke();
-        }
-        finally
-        {
-            m.YinCang(m.PlanCG);
-        }
     }
 
     /// <summary>Back to the attribute view, refreshed.</summary>
@@ -355,7 +333,7 @@ public partial class RoleDetails
     {
         var m = M;
         vl.Sort();
-        yield return OwnWait(Messages.BagDismantle.Put(new Int32Array { Vl = { vl } }), () =>
+        yield return M.OwnWait(Messages.BagDismantle.Put(new Int32Array { Vl = { vl } }), () =>
         {
             try
             {

@@ -399,26 +399,14 @@ public partial class RoleDetails : Component
     {
         var m = M;
         var sr = Enter_SR!;
-        m.XianShi(m.PlanCG);
-        try
+        var body = new Int32Array { Vl = { sr.ID, 0, ValueRules.LevelUpCurrency, jy } };
+        yield return m.OwnWait(Messages.FollowerLevelUp.Put(body), () =>
         {
-            var body = new Int32Array { Vl = { sr.ID, 0, ValueRules.LevelUpCurrency, jy } };
-            m.netjg = 4;
-            m.GetNet(Messages.FollowerLevelUp.Put(body));
-            while (m.netjg == 4)
-                yield return null;
-            if (m.netjg == 0)
-            {
-                m.OnlyChangeCuree(ValueRules.LevelUpCurrency, -jy);
-                sr.R.Base[0] += 1;
-                if (Enter_SR is not null)
-                    UpData(Enter_SR);
-            }
-        }
-        finally
-        {
-            m.YinCang(m.PlanCG);
-        }
+            m.OnlyChangeCuree(ValueRules.LevelUpCurrency, -jy);
+            sr.R.Base[0] += 1;
+            if (Enter_SR is not null)
+                UpData(Enter_SR);
+        });
     }
 
     /// <summary>The follower lock 1/3 [follower].</summary>
