@@ -52,7 +52,7 @@ public sealed class GameServer : IAsyncDisposable
         Clock = options.ClockStart is int start ? new GameClock(start) : GameClock.FromWallClock(Time.GetLocalNow().DateTime);
         CoreHandlers.Register(Handlers, NameRules.Load(ContentRoot));
         GiftHandlers.Register(Handlers);
-        TaskHandlers.Register(Handlers, new TaskEngine(new TaskBook(ContentRoot, Log)));
+        TaskHandlers.Register(Handlers, new TaskEngine(new TaskBook(ContentRoot, Log)), new MapScriptBook(ContentRoot, Log));
         CurrencyHandlers.Register(Handlers);
         GatheringHandlers.Register(Handlers, new GatheringBook(ContentRoot, Log));
         LootUpgradeHandlers.Register(Handlers);
