@@ -7,7 +7,7 @@ namespace Dunhallow.Server.Tests.Gathering;
 /// placed in the map, a countdown point of item 8 (every 3 ticks), a point of item 9 that rolls when the clock
 /// reaches its start + 2, and an inert point of item 7; map 1 holds nothing; a dungeon spot gives item 11.
 /// </summary>
-public sealed class SpotTimerTests : IAsyncLifetime
+public sealed class SpotTimerTests : ContentServerTest
 {
     private static readonly string Map = """
         {"root": {"name": "MapEvent", "components": [{"type": "Dunhallow.Game.MapEvent", "fields": {
@@ -29,30 +29,12 @@ public sealed class SpotTimerTests : IAsyncLifetime
           {"type": "Dunhallow.Game.FieldEventUI", "fields": {"type": 3, "ID": 11, "Lv": 4, "et": 4}}]}]}}
         """;
 
-    private readonly string _dir = TestServer.NewTempDir();
-    private GameServer _server = null!;
-    private RawClient _client = null!;
-    private string _account = null!;
-
-    public async ValueTask InitializeAsync()
-    {
-        string data = Path.Combine(_dir, "content", "Assets", "GameData");
-        Directory.CreateDirectory(Path.Combine(data, "MapEvent"));
-        Directory.CreateDirectory(Path.Combine(data, "FBEvent"));
-        File.WriteAllText(Path.Combine(data, "MapEvent", "0_原野.castwork"), Map);
-        File.WriteAllText(Path.Combine(data, "MapEvent", "1_荒地.castwork"), """{"root": {"name": "MapEvent"}}""");
-        File.WriteAllText(Path.Combine(data, "FBEvent", "0.castwork"), Dungeon);
-        _server = TestServer.StartWithContent(_dir);
-        (_client, _, _) = await RawClient.LoginAsync(_server, "kid", "mac");
-        _account = _server.Sessions.Single().AccountKey!;
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.StopAsync();
-        Directory.Delete(_dir, recursive: true);
-    }
+    protected override IEnumerable<(string Path, string Text)> Content =>
+    [
+        ("MapEvent/0_原野.castwork", Map),
+        ("MapEvent/1_荒地.castwork", """{"root": {"name": "MapEvent"}}"""),
+        ("FBEvent/0.castwork", Dungeon),
+    ];
 
     /// <summary>
     /// Runs the steps: "g5" gathers 2 of item 5, "t" is a clock tick, "m1" a position report on map 1. Returns how
@@ -66,22 +48,22 @@ public sealed class SpotTimerTests : IAsyncLifetime
             switch (step[0])
             {
                 case 'g':
-                    await _client.SendAsync(2, 5, new Int32Array { Vl = { 0, n, 2 } });
+                    await Client.SendAsync(2, 5, new Int32Array { Vl = { 0, n, 2 } });
                     break;
                 case 'm':
-                    await _client.SendAsync(4, 0, new PlayerPos { MapID = n, PlayerX = 1, PlayerY = 2 });
+                    await Client.SendAsync(4, 0, new PlayerPos { MapID = n, PlayerX = 1, PlayerY = 2 });
                     break;
                 default:
-                    await _client.DrainWithProbeAsync();
+                    await Client.DrainWithProbeAsync();
                     for (int k = 0; k < n; k++)
                     {
-                        await _server.TickNowAsync();
+                        await Server.TickNowAsync();
                     }
                     break;
             }
         }
-        await _client.DrainWithProbeAsync();
-        var counts = _server.Store.Read(_account)!.GD.OtherData[0].Vl;
+        await Client.DrainWithProbeAsync();
+        var counts = Server.Store.Read(Account)!.GD.OtherData[0].Vl;
         return new[] { 5, 7, 8, 9, 11 }.Sum(item => counts[item]) / 2;
     }
 

@@ -7,7 +7,7 @@ namespace Dunhallow.Server.Tests.Tasks;
 /// (two of item 6, moved by a script), a dungeon spot of item 5 at level 10 (so its gathering has no timer) and the
 /// script of map 0 with a choice that gives three of item 5 and one that gives task 2 its two.
 /// </summary>
-public sealed class ItemGoalTests : IAsyncLifetime
+public sealed class ItemGoalTests : ContentServerTest
 {
     private const string Herbs = """
         {"alletasks":[{"id":1,"nme":"采药","pgs":[
@@ -30,42 +30,23 @@ public sealed class ItemGoalTests : IAsyncLifetime
           {"Resp":"挖矿","ResList":[{"type":1,"parms":[2,0,0,2]}]}]}]}]}
         """;
 
-    private readonly string _dir = TestServer.NewTempDir();
-    private GameServer _server = null!;
-    private RawClient _client = null!;
-    private string _account = null!;
+    protected override IEnumerable<(string Path, string Text)> Content =>
+    [
+        ("DataSet/TaskFloor/Task_1.json", Herbs),
+        ("DataSet/TaskFloor/Task_2.json", Ore),
+        ("DataSet/SpeakStr/MapE_0.json", Script),
+        ("FBEvent/0.castwork", Dungeon),
+    ];
 
-    public async ValueTask InitializeAsync()
+    public override async ValueTask InitializeAsync()
     {
-        string data = Path.Combine(_dir, "content", "Assets", "GameData");
-        Write(Path.Combine(data, "DataSet", "TaskFloor", "Task_1.json"), Herbs);
-        Write(Path.Combine(data, "DataSet", "TaskFloor", "Task_2.json"), Ore);
-        Write(Path.Combine(data, "DataSet", "SpeakStr", "MapE_0.json"), Script);
-        Write(Path.Combine(data, "FBEvent", "0.castwork"), Dungeon);
-        _server = TestServer.StartWithContent(_dir);
-        (_client, _, _) = await RawClient.LoginAsync(_server, "kid", "mac");
-        _account = _server.Sessions.Single().AccountKey!;
+        await base.InitializeAsync();
         foreach (int task in new[] { 1, 2 })
         {
-            await _client.SendAsync(5, 1, new Int32Array { Vl = { task } });
-            await _client.ReceiveAsync();
+            await Client.SendAsync(5, 1, new Int32Array { Vl = { task } });
+            await Client.ReceiveAsync();
         }
     }
-
-    private static void Write(string path, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        _client.Dispose();
-        await _server.StopAsync();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    private GameData Stored => _server.Store.Read(_account)!.GD;
 
     /// <summary>Sends "type/id v v v" messages in order; a 10/0 carries its values as one report row.</summary>
     private async Task Send(string messages)
@@ -75,9 +56,9 @@ public sealed class ItemGoalTests : IAsyncLifetime
             string[] parts = message.Split(' ');
             int[] pair = [.. parts[0].Split('/').Select(int.Parse)];
             var values = new Int32Array { Vl = { parts.Skip(1).Select(int.Parse) } };
-            await _client.SendAsync(pair[0], pair[1], pair[0] == 10 ? new Int32ArrayList { Vll = { values } } : values);
+            await Client.SendAsync(pair[0], pair[1], pair[0] == 10 ? new Int32ArrayList { Vll = { values } } : values);
         }
-        await _client.DrainWithProbeAsync();
+        await Client.DrainWithProbeAsync();
     }
 
     [Theory]
@@ -104,8 +85,8 @@ public sealed class ItemGoalTests : IAsyncLifetime
         await Send("5/0 1 5 5");
         Assert.Equal(1, Stored.Taskl[1]);
 
-        await _client.SendAsync(2, 5, new Int32Array { Vl = { 0, 5, 5 } });
-        Put push = await _client.ReceiveAsync();
+        await Client.SendAsync(2, 5, new Int32Array { Vl = { 0, 5, 5 } });
+        Put push = await Client.ReceiveAsync();
 
         Assert.Equal((5, 0), (push.Type, push.ID));
         var change = Assert.Single(OnlinChane.Parser.ParseFrom(push.Content).Ocs);
@@ -119,7 +100,7 @@ public sealed class ItemGoalTests : IAsyncLifetime
     [InlineData(1, "5/1 2 0 0 2", 1)]
     public async Task ScriptedProgressOfAnItemGoalMustBeGivenByAScriptOfThePlayersMap(int map, string messages, int stage)
     {
-        await _client.SendAsync(4, 0, new PlayerPos { MapID = map });
+        await Client.SendAsync(4, 0, new PlayerPos { MapID = map });
 
         await Send(messages);
 
