@@ -12,6 +12,7 @@ public sealed class GameClock
 
     private readonly int _start;
     private long _ticks;
+    private long _lastTickAt = long.MinValue;
 
     public GameClock(int start) => _start = Normalise(start);
 
@@ -27,8 +28,26 @@ public sealed class GameClock
     /// <summary>The value the clock showed after tick <paramref name="tick"/> (0: at the start).</summary>
     public int ValueAt(long tick) => (int)((_start + tick) % DayLength);
 
-    /// <summary>Moves the clock by one tick and returns the new value.</summary>
-    public int Advance() => ValueAt(Interlocked.Increment(ref _ticks));
+    /// <summary>Moves the clock by one tick (at <paramref name="at"/>, when known) and returns the new value.</summary>
+    public int Advance(DateTimeOffset? at = null)
+    {
+        if (at is DateTimeOffset when)
+        {
+            Interlocked.Exchange(ref _lastTickAt, when.UtcTicks);
+        }
+        return ValueAt(Interlocked.Increment(ref _ticks));
+    }
+
+    /// <summary>
+    /// The last tick that every player has surely seen by <paramref name="now"/>: a tick younger than
+    /// <paramref name="inFlight"/> may still be on its way to a client, so the one before it counts.
+    /// </summary>
+    public long Seen(DateTimeOffset now, TimeSpan inFlight)
+    {
+        long ticks = Ticks;
+        long at = Interlocked.Read(ref _lastTickAt);
+        return ticks > 0 && at != long.MinValue && now.UtcTicks - at < inFlight.Ticks ? ticks - 1 : ticks;
+    }
 
     private static int Normalise(int value) => ((value % DayLength) + DayLength) % DayLength;
 }

@@ -688,7 +688,7 @@ public sealed class GameServer : IAsyncDisposable
                 RollDay(session);
             }
         }
-        int value = Clock.Advance();
+        int value = Clock.Advance(Time.GetUtcNow());
         var tick = Messages.ClockTick.At(0, Bodies.OneByte(value));
         foreach (PlayerSession session in LoggedIn())
         {

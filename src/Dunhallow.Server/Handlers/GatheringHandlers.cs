@@ -14,6 +14,9 @@ namespace Dunhallow.Server.Handlers;
 /// </summary>
 public static class GatheringHandlers
 {
+    /// <summary>How long a clock tick may take to reach a client.</summary>
+    public static readonly TimeSpan TickInFlight = TimeSpan.FromSeconds(5);
+
     /// <summary>Takes over 2/5 from <see cref="CurrencyHandlers"/>, which must be registered first.</summary>
     public static void Register(HandlerTable table, GatheringBook book)
     {
@@ -26,7 +29,7 @@ public static class GatheringHandlers
             int now = ctx.Record.GD.MapID;
             if (now != map)
             {
-                SpotTimers.Of(ctx.Session, map).Enter(now, ctx.Server.Clock.Ticks);
+                SpotTimers.Of(ctx.Session, map).Enter(now, Seen(ctx));
             }
         });
     }
@@ -50,15 +53,18 @@ public static class GatheringHandlers
         }
         int map = ctx.Record.GD.MapID;
         SpotTimers spots = SpotTimers.Of(ctx.Session, map);
-        long tick = ctx.Server.Clock.Ticks;
+        (GameClock clock, long tick, long seen) = (ctx.Server.Clock, ctx.Server.Clock.Ticks, Seen(ctx));
         if (spots.Map != map)
         {
             // The record went back to another map (a failed save): take it as entered now.
-            spots.Enter(map, tick);
+            spots.Enter(map, seen);
         }
-        int spot = spots.Find(book.Spots(map), item, gain, tick, ctx.Server.Clock);
+        IReadOnlyList<GatherSpot> all = book.Spots(map);
+        int spot = spots.Find(all, item, gain, tick, clock);
         Check(spot >= 0, "no gathering spot of map " + map + " gives " + gain + " of item " + item + " now");
         CurrencyHandlers.Report(ctx);
-        spots.Use(spot, tick);
+        spots.Use(all[spot], spot, tick, seen, clock);
     }
+
+    private static long Seen(RequestContext ctx) => ctx.Server.Clock.Seen(ctx.Server.Time.GetUtcNow(), TickInFlight);
 }

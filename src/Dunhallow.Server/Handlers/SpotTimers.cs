@@ -5,16 +5,18 @@ namespace Dunhallow.Server.Handlers;
 /// <summary>
 /// The gathering spots of the map a session stands on, as its client has them: every spot placed in the map and
 /// every countdown point gives at the map's entry (the client places the map anew and rolls them), a countdown
-/// point again its period after each use, and a timed point after a tick of its time that came after the entry
-/// or its last use. The map is entered at the login and at each position report that names another map; a report
-/// of the same map changes nothing, so only a real change of map renews the spots. Kept per session (a login
-/// renews them, as the client does). Used under the session's lock only.
+/// point again its period after each use, and a timed point after each tick of its time that came after the
+/// entry or after the tick that made its last spawn. The map is entered at the login and at each position report
+/// that names another map; a report of the same map changes nothing, so only a real change of map renews the
+/// spots. Kept per session (a login renews them, as the client does). Used under the session's lock only.
+/// <para>Ticks here are counts of server ticks. A use or an entry is dated by the last tick the client has surely
+/// seen (<see cref="GameClock.Seen"/>), so a tick still on its way to it never makes a true gathering early.</para>
 /// </summary>
 public sealed class SpotTimers
 {
     private static readonly ConditionalWeakTable<PlayerSession, SpotTimers> Sessions = new();
 
-    private long?[] _used = [];
+    private long?[] _marks = [];
 
     private SpotTimers(int map, long? entered)
     {
@@ -36,12 +38,14 @@ public sealed class SpotTimers
     {
         Map = map;
         Entered = tick;
-        _used = [];
+        _marks = [];
     }
 
     /// <summary>
-    /// A spot of <paramref name="spots"/> that can give <paramref name="gain"/> of <paramref name="item"/> now, or -1.
-    /// Spots that give again soonest are taken first, so that a use is never charged to a spot the client still has.
+    /// A spot of <paramref name="spots"/> that can give <paramref name="gain"/> of <paramref name="item"/>, with
+    /// <paramref name="now"/> ticks gone and the client sure to have seen <paramref name="seen"/> of them; -1 for
+    /// none. Spots that give again soonest are taken first, so that a use is never charged to a spot the client
+    /// still has.
     /// </summary>
     public int Find(IReadOnlyList<GatherSpot> spots, int item, int gain, long now, GameClock clock)
     {
@@ -49,7 +53,7 @@ public sealed class SpotTimers
         for (int i = 0; i < spots.Count; i++)
         {
             GatherSpot spot = spots[i];
-            if (spot.Levels.GetValueOrDefault(item) < gain || !IsReady(spot, i, now, clock))
+            if (spot.Levels.GetValueOrDefault(item) < gain || Ready(spot, i, now, clock) is null)
             {
                 continue;
             }
@@ -61,44 +65,42 @@ public sealed class SpotTimers
         return best;
     }
 
-    /// <summary>Marks spot <paramref name="index"/> as used at <paramref name="tick"/>.</summary>
-    public void Use(int index, long tick)
+    /// <summary>Spot <paramref name="index"/> (found by <see cref="Find"/>) gives now; <paramref name="seen"/> dates the use.</summary>
+    public void Use(GatherSpot spot, int index, long now, long seen, GameClock clock)
     {
-        if (_used.Length <= index)
+        if (_marks.Length <= index)
         {
-            Array.Resize(ref _used, index + 1);
+            Array.Resize(ref _marks, index + 1);
         }
-        _used[index] = tick;
+        // A countdown runs from the use; a timed point waits for its time after the tick that made this spawn.
+        _marks[index] = spot.Timer is SpotTimer.AtClock or SpotTimer.AtHourMark ? Ready(spot, index, now, clock) : seen;
     }
 
     private static (int, int, int) Rank(GatherSpot spot) =>
         (spot.Timer == SpotTimer.Once ? 1 : 0, spot.Timer == SpotTimer.Countdown ? spot.Period : int.MaxValue, spot.Levels.Count);
 
-    private bool IsReady(GatherSpot spot, int index, long now, GameClock clock)
+    /// <summary>The tick that made the spot's spawn now held (0 and up; any value for an untimed spot), or null when it holds none.</summary>
+    private long? Ready(GatherSpot spot, int index, long now, GameClock clock)
     {
-        long? used = index < _used.Length ? _used[index] : null;
+        long? mark = index < _marks.Length ? _marks[index] : null;
         switch (spot.Timer)
         {
             case SpotTimer.Once:
-                return used is null;
+                return mark is null ? now : null;
             case SpotTimer.Countdown:
-                return used is not long u || now - u >= Math.Max(1, spot.Period);
+                return mark is not long used || now - used >= Math.Max(1, spot.Period) ? now : null;
             default:
-                long? since = used ?? Entered;
-                if (since is not long from)
-                {
-                    return true;
-                }
                 int cycle = spot.Timer == SpotTimer.AtClock ? GameClock.DayLength : GameClock.DayLength / 4;
-                for (long t = from + 1; t <= now && t <= from + cycle; t++)
+                long from = mark ?? Entered ?? now - cycle;
+                for (long t = Math.Max(from + 1, now - cycle + 1); t <= now; t++)
                 {
                     int value = clock.ValueAt(t);
                     if ((spot.Timer == SpotTimer.AtClock ? value : value % cycle) == spot.Period)
                     {
-                        return true;
+                        return t;
                     }
                 }
-                return false;
+                return null;
         }
     }
 }

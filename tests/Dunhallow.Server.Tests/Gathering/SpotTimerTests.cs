@@ -72,6 +72,8 @@ public sealed class SpotTimerTests : ContentServerTest
     [InlineData("g8 g8", 1)]
     [InlineData("g8 t2 g8", 1)]
     [InlineData("g8 t3 g8 g8", 2)]
+    // A gathering just after a tick counts from the tick before, which is all the client may have seen.
+    [InlineData("t1 g8 t2 g8", 2)]
     // A spot placed in the map: once per entry.
     [InlineData("g5 g5", 1)]
     [InlineData("g5 t9 g5", 1)]
