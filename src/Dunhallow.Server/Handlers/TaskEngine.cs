@@ -65,12 +65,16 @@ public sealed class TaskEngine(TaskBook book)
     /// goal takes it; <paramref name="change"/> is the stage move it caused, if any. An item gained (kind 1)
     /// counts only as far as <paramref name="gains"/> covers it; the rest waits for the gain.
     /// </summary>
-    public bool Credit(PlayerData record, int kind, int id, int amount, out OnlinChangeSolo? change, ItemGoals? gains = null)
+    public bool Credit(PlayerData record, int kind, int id, int amount, out OnlinChangeSolo? change, ItemGoals? gains = null) =>
+        Counted(record, kind, id, amount, out change, gains) >= 0;
+
+    /// <summary>As <see cref="Credit"/>, returning the amount counted now (0 when it all waits), or -1 when no goal takes it.</summary>
+    public int Counted(PlayerData record, int kind, int id, int amount, out OnlinChangeSolo? change, ItemGoals? gains = null)
     {
         change = null;
         if (FindGoal(record.GD, kind, id) is not (Accept accepted, TaskDefinition task, int stage, int j))
         {
-            return false;
+            return -1;
         }
         int target = task.Stages[stage - 1].Goals[j].Target;
         if (kind == ItemKind && gains is not null)
@@ -78,12 +82,12 @@ public sealed class TaskEngine(TaskBook book)
             amount = gains.Take(accepted.Id, stage, j, amount, target - Counter(accepted, j));
             if (amount == 0)
             {
-                return true;
+                return 0;
             }
         }
         Add(accepted, j, amount, target);
         change = Advance(record.GD, accepted, task, stage);
-        return true;
+        return amount;
     }
 
     /// <summary>

@@ -63,9 +63,11 @@ public static class TaskHandlers
                 Check(id >= 0 && id < ctx.Record.GD.OtherData[0].Vl.Count, "no such item");
                 break;
         }
-        if (!engine.Credit(ctx.Record, kind, id, amount, out OnlinChangeSolo? change, ItemGoals.Of(ctx.Session)))
+        int counted = engine.Counted(ctx.Record, kind, id, amount, out OnlinChangeSolo? change, ItemGoals.Of(ctx.Session));
+        if (counted <= 0)
         {
-            ctx.Log("任务事件无匹配目标 " + kind + "," + id);
+            // An item gain reported before the request that brings it waits for that gain.
+            ctx.Log((counted < 0 ? "任务事件无匹配目标 " : "任务事件等待物品到账 ") + kind + "," + id);
             return;
         }
         Committed(ctx, change);
