@@ -12,6 +12,9 @@ namespace Dunhallow.Server.Handlers;
 /// status 0 and one kind-3 entry, which the client applies with ChangeTask. The client has no other way to
 /// take a stage change outside a battle, and it reads every type-5 message as the answer of a pending wait
 /// too; the push goes out at once so that it can meet only a request the client started after the report.</para>
+/// <para>An item gained (5/0 [1, item, n]) counts only as far as the record gained that item since the stage began
+/// (<see cref="ItemGoals"/>); a gain that completes a waiting report moves the stage in the request that brings it,
+/// which may be one the client waits for (a map script's report): the push then goes out just before its reply.</para>
 /// </summary>
 public static class TaskHandlers
 {
