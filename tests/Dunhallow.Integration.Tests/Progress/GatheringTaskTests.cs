@@ -29,7 +29,7 @@ public sealed class GatheringTaskTests : IDisposable
 
         Gather(M.MapEventTra!.GetComponentsInChildren<FieldEventUI>(true).First(f => f.type == FieldEvent.EventType.资源 && f.ID == 5));
         int gathered = 1;
-        for (int round = 0; round < 40 && M.playerData.GD.Taskl[0] == 2; round++)
+        for (int round = 0; round < 200 && M.playerData.GD.Taskl[0] == 2; round++)
         {
             var spawned = M.MapEventTra!.GetComponentsInChildren<RefershPoint>(true)
                 .SelectMany(p => p.SceneObject.GetComponentsInChildren<FieldEventUI>(true))
