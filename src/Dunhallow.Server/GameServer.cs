@@ -723,6 +723,11 @@ public sealed class GameServer : IAsyncDisposable
             }
             items[itemId] += amount;
         });
+        lock (session.Gate)
+        {
+            // The client counts the grant for its item goals and reports it: the server's goals may take it too.
+            ItemGoals.Of(session).Granted(itemId, amount);
+        }
         return session.SendAsync(Messages.ItemGrant.Put(new Int32Array { Vl = { itemId, amount } }));
     }
 

@@ -16,6 +16,7 @@ public sealed class ItemGoals
     private static readonly ConditionalWeakTable<PlayerSession, ItemGoals> Sessions = new();
 
     private readonly Dictionary<(int Task, int Stage, int Goal), Entry> _goals = [];
+    private readonly List<(int Item, int Amount)> _granted = [];
 
     /// <summary>The ledger of <paramref name="session"/>.</summary>
     public static ItemGoals Of(PlayerSession session) => Sessions.GetValue(session, _ => new ItemGoals());
@@ -48,6 +49,17 @@ public sealed class ItemGoals
         e.Waiting -= now;
         e.Gained -= now;
         return now;
+    }
+
+    /// <summary>A gain that no request made (a grant pushed to the client): the goals take it before the next request.</summary>
+    public void Granted(int item, int amount) => _granted.Add((item, amount));
+
+    /// <summary>The grants not yet handed to the goals, which then forget them.</summary>
+    public List<(int Item, int Amount)> TakeGranted()
+    {
+        var granted = _granted.ToList();
+        _granted.Clear();
+        return granted;
     }
 
     /// <summary>Drops what belongs to stages that are no longer current.</summary>

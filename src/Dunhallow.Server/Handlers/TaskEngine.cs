@@ -98,15 +98,22 @@ public sealed class TaskEngine(TaskBook book)
     public List<OnlinChangeSolo> Watch(RequestContext ctx, RequestHandler inner)
     {
         GameData gd = ctx.Record.GD;
+        ItemGoals gains = ItemGoals.Of(ctx.Session);
+        List<OnlinChangeSolo> moves = [];
+        foreach ((int item, int amount) in gains.TakeGranted())
+        {
+            if (Gained(gd, gains, item, amount, moves))
+            {
+                ctx.MarkChanged();
+            }
+        }
         int[]? before = gd.Actask.Any(a => Book.Find(a.Id)?.CountsItems == true) ? [.. gd.OtherData[0].Vl] : null;
         inner(ctx);
-        List<OnlinChangeSolo> moves = [];
         if (before is null || !ctx.Changed)
         {
             return moves;
         }
         gd = ctx.Record.GD;
-        ItemGoals gains = ItemGoals.Of(ctx.Session);
         var counts = gd.OtherData[0].Vl;
         for (int item = 0; item < counts.Count; item++)
         {
@@ -120,9 +127,10 @@ public sealed class TaskEngine(TaskBook book)
         return moves;
     }
 
-    /// <summary>A gain of <paramref name="amount"/> of <paramref name="item"/> for every current goal that counts it.</summary>
-    private void Gained(GameData gd, ItemGoals gains, int item, int amount, List<OnlinChangeSolo> moves)
+    /// <summary>A gain of <paramref name="amount"/> of <paramref name="item"/> for every current goal that counts it; true when a waiting report counted.</summary>
+    private bool Gained(GameData gd, ItemGoals gains, int item, int amount, List<OnlinChangeSolo> moves)
     {
+        bool counted = false;
         foreach (Accept accepted in gd.Actask.ToList())
         {
             if (CurrentStage(gd, accepted) is not (TaskDefinition task, int stage))
@@ -139,6 +147,7 @@ public sealed class TaskEngine(TaskBook book)
                 int covered = gains.Gain(accepted.Id, stage, j, amount, goals[j].Target - Counter(accepted, j));
                 if (covered > 0)
                 {
+                    counted = true;
                     Add(accepted, j, covered, goals[j].Target);
                     if (Advance(gd, accepted, task, stage) is { } moved)
                     {
@@ -148,6 +157,7 @@ public sealed class TaskEngine(TaskBook book)
                 }
             }
         }
+        return counted;
     }
 
     /// <summary>The first goal of <paramref name="kind"/> and <paramref name="id"/> not yet reached, from the last accepted task to the first.</summary>

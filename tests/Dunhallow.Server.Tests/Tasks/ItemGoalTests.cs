@@ -94,6 +94,17 @@ public sealed class ItemGoalTests : ContentServerTest
         Assert.Equal((2, 5), (Stored.Taskl[1], Stored.OtherData[0].Vl[5]));
     }
 
+    [Fact]
+    public async Task AnItemGrantedByAPushCountsForTheReportThatFollowsIt()
+    {
+        await Server.GrantItemAsync(Server.Sessions.Single(), 5, 3);
+        await Client.ReceiveAsync();
+
+        await Send("5/0 1 5 3; 5/0 1 5 3");
+
+        Assert.Equal(3, Stored.Actask.Single(a => a.Id == 1).Vs[0]);
+    }
+
     [Theory]
     [InlineData(0, "5/1 2 0 0 2", 100)]
     [InlineData(0, "5/1 2 0 0 5", 1)]
