@@ -96,8 +96,6 @@ public class ChuanSongUI : Component
         string name = id < 0 ? HomeName : m.PortalList[id].nme;
         if (fwui.Value is not null)
             fwui.Value.Value = name;
-        if (fwui.Btn is null)
-            return;
         fwui.Btn.OnClick.RemoveAllListeners();
         fwui.Btn.OnClick.AddListener(() =>
         {

@@ -302,12 +302,9 @@ public class WorldBossUI : Component
             if (!Records.IsEmpty(e))
             {
                 ShowItem(cell, e!);
-                if (cell.Btn is { } btn)
-                {
-                    btn.Interactable = true;
-                    btn.OnClick.RemoveAllListeners();
-                    btn.OnClick.AddListener(() => EquipDetail(e!, sr));
-                }
+                cell.Btn.Interactable = true;
+                cell.Btn.OnClick.RemoveAllListeners();
+                cell.Btn.OnClick.AddListener(() => EquipDetail(e!, sr));
                 continue;
             }
             var first = euips.Count > 0 ? euips[0] : null;
@@ -317,17 +314,11 @@ public class WorldBossUI : Component
             {
                 if (cell.PzImg is not null)
                     cell.PzImg.Color = Color.Black;
-                if (cell.Img is not null)
-                {
-                    cell.Img.Sprite = m.MaskSprite;
-                    cell.Img.Color = Color.White;
-                }
+                cell.Img.Sprite = m.MaskSprite;
+                cell.Img.Color = Color.White;
             }
-            if (cell.Btn is { } off)
-            {
-                off.Interactable = false;
-                off.OnClick.RemoveAllListeners();
-            }
+            cell.Btn.Interactable = false;
+            cell.Btn.OnClick.RemoveAllListeners();
         }
     }
 
@@ -336,11 +327,8 @@ public class WorldBossUI : Component
         var m = Manage.Instance;
         if (cell.PzImg is not null)
             cell.PzImg.Color = m.Talent_Color(e.Fids.Count);
-        if (cell.Img is not null)
-        {
-            int img = m.EquipRecord(e.Id) is { Imgid: > 0 } t ? t.Imgid : e.Id;
-            FollowerPicture(cell.Img, string.Format(CultureInfo.InvariantCulture, "Assets/Sprite/EquipImage/{0}.png", img));
-        }
+        int img = m.EquipRecord(e.Id) is { Imgid: > 0 } t ? t.Imgid : e.Id;
+        FollowerPicture(cell.Img, string.Format(CultureInfo.InvariantCulture, "Assets/Sprite/EquipImage/{0}.png", img));
     }
 
     /// <summary>The equipment detail: the title, the base affixes, a rule, then the item's own affixes.</summary>
