@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Dunhallow.Server.Handlers;
 
 /// <summary>
@@ -13,13 +11,11 @@ namespace Dunhallow.Server.Handlers;
 /// </summary>
 public sealed class ItemGoals
 {
-    private static readonly ConditionalWeakTable<PlayerSession, ItemGoals> Sessions = new();
-
     private readonly Dictionary<(int Task, int Stage, int Goal), Entry> _goals = [];
     private readonly List<(int Item, int Amount)> _granted = [];
 
     /// <summary>The ledger of <paramref name="session"/>.</summary>
-    public static ItemGoals Of(PlayerSession session) => Sessions.GetValue(session, _ => new ItemGoals());
+    public static ItemGoals Of(PlayerSession session) => session.ItemGoals ??= new ItemGoals();
 
     /// <summary>Gains of the goal's item not yet counted.</summary>
     public long Uncounted(int task, int stage, int goal) => _goals.TryGetValue((task, stage, goal), out Entry? e) ? e.Gained : 0;

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Dunhallow.Server.Handlers;
 
 /// <summary>
@@ -14,8 +12,6 @@ namespace Dunhallow.Server.Handlers;
 /// </summary>
 public sealed class SpotTimers
 {
-    private static readonly ConditionalWeakTable<PlayerSession, SpotTimers> Sessions = new();
-
     private long?[] _marks = [];
 
     private SpotTimers(int map, long? entered)
@@ -31,7 +27,7 @@ public sealed class SpotTimers
     public long? Entered { get; private set; }
 
     /// <summary>The spots of <paramref name="session"/>, on <paramref name="map"/> as entered at its login when they are new.</summary>
-    public static SpotTimers Of(PlayerSession session, int map) => Sessions.GetValue(session, _ => new SpotTimers(map, null));
+    public static SpotTimers Of(PlayerSession session, int map) => session.SpotTimers ??= new SpotTimers(map, null);
 
     /// <summary>The player entered <paramref name="map"/> at tick <paramref name="tick"/>: its spots are placed anew.</summary>
     public void Enter(int map, long tick)
