@@ -56,6 +56,9 @@ public static class ServerDay
         }
     }
 
+    /// <summary>The day of <paramref name="now"/> (local time) as yyyyMMdd.</summary>
+    public static int Stamp(DateTimeOffset now) => Stamp(DateOnly.FromDateTime(now.DateTime));
+
     private static int Stamp(DateOnly day) => day.Year * 10000 + day.Month * 100 + day.Day;
 
     private static bool TryDay(int stamp, out DateOnly day) =>

@@ -83,7 +83,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
                 change.List.Ocs.Add(moved);
         }
 
-        CountAchievements(gd, report, change);
+        CountAchievements(gd, report, change, ServerDay.Stamp(ctx.Server.Time.GetLocalNow()));
         if (report.TjLv == 3)
             CountElite(ctx, gd);
 
@@ -124,21 +124,21 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
     /// <summary>
     /// Achievement progress of the defeated enemies, by the same rule the client applies to its copy: each
     /// enemy counts once, once more per flag not set (flags 0 to 3) and with its largest hit (flag 4); an
-    /// achievement whose every counter reaches its target is completed today.
+    /// achievement whose every counter reaches its target is completed on <paramref name="today"/> (yyyyMMdd, the server's day).
     /// </summary>
-    private void CountAchievements(GameData gd, BattleToServers report, Settlement change)
+    private void CountAchievements(GameData gd, BattleToServers report, Settlement change, int today)
     {
         var scope = Scope(gd);
         foreach (int id in report.Ids)
         {
             int enemy = (short)id;
-            Progress(gd, scope, KillKind, enemy, report.TjLv, 1, 0, change);
+            Progress(gd, scope, KillKind, enemy, report.TjLv, 1, 0, change, today);
             for (int k = 0; k < Flags; k++)
             {
                 if (k == 4)
-                    Progress(gd, scope, KillKind, enemy, report.TjLv, report.Tjs[4], 5, change);
+                    Progress(gd, scope, KillKind, enemy, report.TjLv, report.Tjs[4], 5, change, today);
                 else if (report.Tjs[k] == 0)
-                    Progress(gd, scope, KillKind, enemy, report.TjLv, 1, k + 1, change);
+                    Progress(gd, scope, KillKind, enemy, report.TjLv, 1, k + 1, change, today);
             }
         }
     }
@@ -152,7 +152,7 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
         return scope;
     }
 
-    private void Progress(GameData gd, List<int> scope, int type, int id, int parm, int v, int add, Settlement? change)
+    private void Progress(GameData gd, List<int> scope, int type, int id, int parm, int v, int add, Settlement? change, int today = 0)
     {
         if (gd.OtherData.Count < 3)
             return;
@@ -183,7 +183,6 @@ public sealed class BattleHandlers(TaskEngine tasks, BattleBook book, IUniformRa
 
             if (touched && change is not null && gd.CjJds[key].Vl.All(c => c >= cj.Target))
             {
-                int today = int.Parse(DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
                 Records.SetGrowing(done, key, today);
                 change.List.Ocs.Add(new OnlinChangeSolo { R = ChangeKind.Counter, A = 2, T = key, V = today });
             }

@@ -91,6 +91,8 @@ public sealed class BattleEndToEndTests : IDisposable
         Assert.True(FieldBack(battle));
     }
 
+    private int Today() => ServerDay.Stamp(_server.Time.GetLocalNow());
+
     [Fact]
     public void An_achievement_reached_in_a_fight_is_dated_on_both_sides_and_the_bag_shows_the_date()
     {
@@ -103,15 +105,16 @@ public sealed class BattleEndToEndTests : IDisposable
         }
         _server.ChangeRecord(Session, NineWolves);
         NineWolves(M.playerData);
+        int dayBefore = Today();
         var battle = Fight(b => b.BeginSet([1], 1, 3, () => { }, 0, 0, false, 0, 0, 1));
         StepUntil(() => battle.over, "the end of the fight", 120);
         Assert.True(battle.Won);
         StepUntil(() => M.jszt != 4, "the settlement");
         _host.RunFrames(2);
 
-        int today = int.Parse(DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture),
-            System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(today, M.playerData.GD.OtherData[2].Vl[0]);
+        // The server dates it by its day, which may have turned during the fight.
+        int today = M.playerData.GD.OtherData[2].Vl[0];
+        Assert.Contains(today, new[] { dayBefore, Today() });
         Assert.Equal(today, _server.Store.Read(Session.AccountKey!)!.GD.OtherData[2].Vl[0]);
         battle.Spoils!.BTN!.Press();
         _host.RunFrames(2);

@@ -23,6 +23,7 @@ public sealed class BattleHandlerTests : IAsyncLifetime
     private RawClient _client = null!;
     private PlayerSession _session = null!;
     private string _dir = null!;
+    private readonly SteppedTime _time = new();
 
     public async ValueTask InitializeAsync()
     {
@@ -36,7 +37,7 @@ public sealed class BattleHandlerTests : IAsyncLifetime
         _server = new GameServer(new ServerOptions
         {
             Port = 0, DataDir = _dir, ContentDir = Path.Combine(_dir, "no-content"), TickInterval = TimeSpan.Zero,
-            ClockStart = TestServer.ClockStart, Tables = tables, Sizes = TestServer.Sizes,
+            ClockStart = TestServer.ClockStart, Tables = tables, Sizes = TestServer.Sizes, Time = _time,
         });
         var handlers = new BattleHandlers(new TaskEngine(new TaskBook(null)), Book, new SeededRandom(5));
         var table = new HandlerTable();
@@ -103,11 +104,13 @@ public sealed class BattleHandlerTests : IAsyncLifetime
     public async Task Achievement_progress_is_counted_from_the_enemies_and_completes_on_its_target()
     {
         await SettleAsync(Report(ids: [1, 1]));
+        // The completion is dated by the server's clock, which stands months away from the wall clock.
+        _time.Advance(TimeSpan.FromDays(100));
         Put reply = await SettleAsync(Report(ids: [1]));
 
         var oc = OnlinChane.Parser.ParseFrom(reply.Content);
         var done = Assert.Single(oc.Ocs, c => c.R == 0 && c.A == 2);
-        Assert.Equal(0, done.T);
+        Assert.Equal((0, ServerDay.Stamp(_time.GetLocalNow())), (done.T, done.V));
         Assert.Equal(done.V, Stored.GD.OtherData[2].Vl[0]);
         Assert.Equal([3], Stored.GD.CjJds[0].Vl);
     }
