@@ -402,7 +402,8 @@ public sealed class GameServer : IAsyncDisposable
                 {
                     SaveCurrent(session);
                 }
-                return expects || context.Replies.Count == 0 ? context.Replies : Unasked(session, request);
+                IReadOnlyList<Put> replies = expects || context.Replies.Count == 0 ? context.Replies : Unasked(session, request);
+                return context.Pushes.Count == 0 ? replies : [.. context.Pushes, .. replies];
             }
             catch (RequestRejectedException ex)
             {

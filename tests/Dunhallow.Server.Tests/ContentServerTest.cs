@@ -13,6 +13,9 @@ public abstract class ContentServerTest : IAsyncLifetime
 
     protected string Account { get; private set; } = null!;
 
+    /// <summary>While set, every record save fails as on a full disk.</summary>
+    protected bool FailSaves { get; set; }
+
     /// <summary>The stored record's progress.</summary>
     protected GameData Stored => Server.Store.Read(Account)!.GD;
 
@@ -27,7 +30,13 @@ public abstract class ContentServerTest : IAsyncLifetime
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, text);
         }
-        Server = TestServer.StartWithContent(_dir);
+        Server = TestServer.StartWithContent(_dir, _ =>
+        {
+            if (FailSaves)
+            {
+                throw new IOException("disk full");
+            }
+        });
         (Client, _, _) = await RawClient.LoginAsync(Server, "kid", "mac");
         Account = Server.Sessions.Single().AccountKey!;
     }

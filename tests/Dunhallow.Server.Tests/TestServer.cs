@@ -67,7 +67,8 @@ public sealed class TestServer : IAsyncDisposable
     /// A started server over the content pack in <paramref name="dir"/>/content, with its records in
     /// <paramref name="dir"/>/data, the sample tables, no ticker and no log.
     /// </summary>
-    public static GameServer StartWithContent(string dir)
+    /// <param name="beforeRename">Runs before each record file is renamed into place; throwing fails the save.</param>
+    public static GameServer StartWithContent(string dir, Action<string>? beforeRename = null)
     {
         var server = new GameServer(new ServerOptions
         {
@@ -78,6 +79,7 @@ public sealed class TestServer : IAsyncDisposable
             ClockStart = ClockStart,
             Tables = SampleTables(),
             Sizes = Sizes,
+            BeforeRecordRename = beforeRename,
         });
         server.Start();
         return server;

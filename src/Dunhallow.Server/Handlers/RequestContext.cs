@@ -11,6 +11,7 @@ public sealed class RequestRejectedException(string reason) : Exception(reason);
 public sealed class RequestContext
 {
     private readonly List<Put> _replies = [];
+    private readonly List<Put> _pushes = [];
 
     internal RequestContext(GameServer server, PlayerSession session, Put request)
     {
@@ -37,8 +38,16 @@ public sealed class RequestContext
 
     internal IReadOnlyList<Put> Replies => _replies;
 
+    internal IReadOnlyList<Put> Pushes => _pushes;
+
     /// <summary>Queues a reply; replies are sent in order after the handler returns.</summary>
     public void Reply(Put put) => _replies.Add(put);
+
+    /// <summary>
+    /// Queues a push that reports a change of the record: sent ahead of the replies once the record is stored,
+    /// and dropped when the handler fails, so the client never hears of a change the server rolled back.
+    /// </summary>
+    public void Push(Put put) => _pushes.Add(put);
 
     /// <summary>Queues the family's plain success reply.</summary>
     public void Succeed() => Reply(ReplyPolicy.Success(Request.Type));

@@ -118,7 +118,7 @@ public static class TaskHandlers
         ctx.Log("任务阶段 " + change.A + ": " + change.V + " -> " + change.T);
         var push = new OnlinChane { Zt = 0 };
         push.Ocs.Add(change);
-        _ = ctx.Server.PushAsync(ctx.Session, Messages.TaskChange.At(0, push));
+        ctx.Push(Messages.TaskChange.At(0, push));
     }
 
     private static Put Status(int zt) => Messages.TaskChange.At(0, new OnlinChane { Zt = zt });

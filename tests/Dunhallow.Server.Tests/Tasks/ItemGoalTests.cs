@@ -95,6 +95,19 @@ public sealed class ItemGoalTests : ContentServerTest
     }
 
     [Fact]
+    public async Task AStageMoveWhoseSaveFailsIsNeverPushed()
+    {
+        await Send("5/0 1 5 5");
+        FailSaves = true;
+
+        await Client.SendAsync(2, 5, new Int32Array { Vl = { 0, 5, 5 } });
+
+        Assert.Empty(await Client.DrainWithProbeAsync());
+        FailSaves = false;
+        Assert.Equal((1, 0), (Stored.Taskl[1], Stored.OtherData[0].Vl[5]));
+    }
+
+    [Fact]
     public async Task AnItemGrantedByAPushCountsForTheReportThatFollowsIt()
     {
         await Server.GrantItemAsync(Server.Sessions.Single(), 5, 3);
