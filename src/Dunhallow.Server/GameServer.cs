@@ -29,6 +29,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly Dictionary<string, PlayerSession> _online = new(StringComparer.Ordinal);
     private readonly List<Task> _loops = [];
     private readonly Lock _hooksGate = new();
+    // One drop check at a time (the watch loop's and a caller's): a connection is dropped and logged once.
+    private readonly Lock _dropGate = new();
     private readonly List<(Func<PlayerSession, Put?, bool> Match, TaskCompletionSource<(PlayerSession, Put?)> Done)> _waiters = [];
     private readonly Dictionary<(int Type, int Id), Queue<Func<PlayerSession, Put, IReadOnlyList<Put>>>> _scripted = [];
     private readonly CancellationTokenSource _stopping = new();
@@ -635,22 +637,25 @@ public sealed class GameServer : IAsyncDisposable
         }
         DateTimeOffset now = Time.GetUtcNow();
         int dropped = 0;
-        foreach (PlayerSession session in sessions.Where(s => !s.IsClosed))
+        lock (_dropGate)
         {
-            if (session.AccountKey is null && now - session.ConnectedAt > _options.LoginPatience)
+            foreach (PlayerSession session in sessions.Where(s => !s.IsClosed))
             {
-                Log($"{session.Describe()} {_options.LoginPatience.TotalSeconds:0} 秒内没有登录，断开");
+                if (session.AccountKey is null && now - session.ConnectedAt > _options.LoginPatience)
+                {
+                    Log($"{session.Describe()} {_options.LoginPatience.TotalSeconds:0} 秒内没有登录，断开");
+                }
+                else if (session.IsStalled(_options.SendPatience))
+                {
+                    Log($"{session.Describe()} 对端 {_options.SendPatience.TotalSeconds:0} 秒没有读取，断开");
+                }
+                else
+                {
+                    continue;
+                }
+                session.Close();
+                dropped++;
             }
-            else if (session.IsStalled(_options.SendPatience))
-            {
-                Log($"{session.Describe()} 对端 {_options.SendPatience.TotalSeconds:0} 秒没有读取，断开");
-            }
-            else
-            {
-                continue;
-            }
-            session.Close();
-            dropped++;
         }
         return dropped;
     }

@@ -92,6 +92,27 @@ public class SlowPeerTests
         }
     }
 
+    /// <summary>Checks at once from several threads, beside the server's own watch loop: the peer goes once.</summary>
+    [Fact]
+    public async Task AStalledPeerIsDroppedAndLoggedOnceByChecksAtTheSameTime()
+    {
+        await using TestServer server = TestServer.Start(configure: SmallBuffers());
+        var (stalled, session) = await StalledPeerAsync(server);
+        using (stalled)
+        {
+            server.Time.Advance(TimeSpan.FromSeconds(31));
+            using var start = new Barrier(8);
+            int[] dropped = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+            {
+                start.SignalAndWait();
+                return server.Server.DropIdleNow();
+            })));
+            Assert.True(session.IsClosed);
+            Assert.InRange(dropped.Sum(), 0, 1);
+            Assert.Single(server.LogLines, l => l.Contains("没有读取", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public async Task AQuietPeerIsNotDroppedForIdling()
     {
