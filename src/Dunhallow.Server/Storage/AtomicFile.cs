@@ -6,7 +6,9 @@ namespace Dunhallow.Server.Storage;
 /// Whole-file replacement that never leaves a half-written file under the final name: the bytes go to a
 /// temporary file in the same folder, are flushed to the disk, the temporary file is renamed over the target
 /// and the folder is flushed, so the new name is durable when the call returns. A crash at any point leaves
-/// either the old file or the new one. Files are created readable and writable by their owner only.
+/// either the old file or the new one. Files are created readable and writable by their owner only. The steps
+/// are public too (<see cref="WriteTemp"/>, <see cref="Install"/>, then a folder flush) for callers that hold a
+/// lock over the rename alone and share their folder flushes (<see cref="FolderFlush"/>).
 /// </summary>
 public static class AtomicFile
 {
