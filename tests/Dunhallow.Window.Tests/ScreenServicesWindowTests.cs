@@ -33,7 +33,7 @@ public sealed class ScreenServicesWindowTests : IDisposable
               {"type": "Text", "fields": {"Value": "取消", "FontSize": 44, "Color": "#FFFFFF", "Alignment": "MiddleCenter"}}]}]}]},
           {"name": "Speak", "position": [0, -400, 0], "components": [{"type": "RectTransform", "fields": {"SizeDelta": [1800, 240]}},
             {"type": "Image", "fields": {"Color": "#101010E0"}},
-            {"type": "Tip_Speak", "fields": {"SpeakText": {"ref": "Speak/Line"}, "NMEText": {"ref": "Speak/Name"}, "ChoseCG": {"ref": "Speak/Choices"}}}],
+            {"type": "Tip_Speak", "fields": {"SpeakText": {"ref": "Speak/Line"}, "NMEText": {"ref": "Speak/Name"}, "ChoseList": {"ref": "Speak/Choices"}, "ChoseCG": {"ref": "Speak/Choices"}}}],
            "children": [
             {"name": "Name", "position": [-700, 80, 0], "components": [{"type": "RectTransform", "fields": {"SizeDelta": [300, 60]}},
               {"type": "Text", "fields": {"FontSize": 40, "Color": "#FFFF4C"}}]},
