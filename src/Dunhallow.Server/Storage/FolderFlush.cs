@@ -42,6 +42,7 @@ public sealed class FolderFlush
     public void AfterRename()
     {
         Round mine;
+        bool lead;
         lock (_gate)
         {
             // A flush that is already running may have read the folder before this rename: wait for the next.
@@ -51,13 +52,14 @@ public sealed class FolderFlush
             {
                 Monitor.Wait(_gate);
             }
-            if (!mine.Done)
+            lead = !mine.Done;
+            if (lead)
             {
                 _running = true;
                 _next = new Round();
             }
         }
-        if (!mine.Done)
+        if (lead)
         {
             Run(mine);
         }
