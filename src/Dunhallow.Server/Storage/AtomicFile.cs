@@ -8,7 +8,7 @@ namespace Dunhallow.Server.Storage;
 /// and the folder is flushed, so the new name is durable when the call returns. A crash at any point leaves
 /// either the old file or the new one. Files are created readable and writable by their owner only. The steps
 /// are public too (<see cref="WriteTemp"/>, <see cref="Install"/>, then a folder flush) for callers that hold a
-/// lock over the rename alone and share their folder flushes (<see cref="FolderFlush"/>).
+/// lock over the write and the rename but not over the folder flush, which they share (<see cref="FolderFlush"/>).
 /// </summary>
 public static class AtomicFile
 {
@@ -78,9 +78,6 @@ public static class AtomicFile
             throw;
         }
     }
-
-    /// <summary>Removes a temporary file of <see cref="WriteTemp"/> that will not be installed.</summary>
-    public static void Discard(string temp) => TryDelete(temp);
 
     /// <summary>
     /// Replaces <paramref name="backup"/> with the current file. A second name for the file (a hard link) costs no

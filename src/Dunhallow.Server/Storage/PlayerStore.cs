@@ -130,26 +130,17 @@ public sealed class PlayerStore
         return body;
     }
 
-    /// <summary>Replaces an account's stored record with an already serialised body. The file is written and flushed
-    /// before the account's lock is taken and the folder flush is waited for after it is released: the lock covers
-    /// only the backup and the rename, and one folder flush covers the renames of every save waiting on it.</summary>
+    /// <summary>Replaces an account's stored record with an already serialised body. The account's lock covers the
+    /// file's write and flush and the rename (a read of the account waits for a save under way); the folder flush is
+    /// waited for after it is released, and one folder flush covers the renames of every save waiting on it.</summary>
     /// <inheritdoc cref="Save(string, PlayerData)"/>
     public void Save(string accountKey, byte[] body)
     {
         string path = PathOf(accountKey);
-        EnsureClean(accountKey);
-        string temp = AtomicFile.WriteTemp(path, Framed(body));
         lock (GateOf(accountKey))
         {
-            try
-            {
-                EnsureClean(accountKey);
-            }
-            catch
-            {
-                AtomicFile.Discard(temp);
-                throw;
-            }
+            EnsureClean(accountKey);
+            string temp = AtomicFile.WriteTemp(path, Framed(body));
             AtomicFile.Install(temp, path, _beforeRename, path + BackupSuffix);
         }
         _flush.AfterRename();
