@@ -160,6 +160,17 @@ public partial class Manage
             }
             if (attempt == 0)
                 XianShi(PlanCG);
+            if (Settings.ServerStarted is { } started)
+            {
+                if (!started.IsCompleted)
+                    yield return started;
+                // The app tells the player why and closes.
+                if (!started.IsCompletedSuccessfully)
+                {
+                    _loginRoutine = null;
+                    yield break;
+                }
+            }
             var connect = Task.Run(ServerLink);
             yield return connect;
             if (connect.Result is { } link)
