@@ -19,12 +19,18 @@ public sealed class StartupWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    /// <summary>A fresh data folder whose settings put the built-in server on <paramref name="port"/> (a free one by default).</summary>
+    /// <summary>
+    /// A fresh data folder; with <paramref name="port"/> its settings pin the built-in server there, else the server
+    /// takes a free port itself (a port probed here and let go could go to another test's server meanwhile).
+    /// </summary>
     public static string DataFolder(string parent, int? port = null)
     {
         var data = Path.Combine(parent, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "client.json"), $"{{ \"serverPort\": {port ?? FreePort()} }}");
+        if (port != null)
+        {
+            File.WriteAllText(Path.Combine(data, "client.json"), $"{{ \"serverPort\": {port} }}");
+        }
         return data;
     }
 
@@ -47,13 +53,6 @@ public sealed class StartupWindowTests : IDisposable
         }
         lines.Add($"{frames - 1} wait idle");
         return string.Join('\n', lines) + "\n";
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     private static int Count(AppProcess.Picture p, Rectangle area, Func<Color, bool> match)
