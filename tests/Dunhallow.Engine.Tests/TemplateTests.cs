@@ -22,6 +22,7 @@ public sealed class TplScreen : Component
 public sealed class TplRequired : Component
 {
     public SceneObject Back = null!;
+    public Sprite Icon = null!;
     public TplCounter? Optional;
 }
 
@@ -144,10 +145,11 @@ public class TemplateTests
     }
 
     [Theory]
-    [InlineData("", false)]
-    [InlineData("\"Optional\": {\"ref\": \"Panel\"}", false)]
-    [InlineData("\"Back\": {\"ref\": \"Panel/Back\"}", true)]
-    public void ANotNullableObjectFieldLeftUnsetFailsNamingTheField(string fields, bool binds)
+    [InlineData("", "Back")]
+    [InlineData("\"Optional\": {\"ref\": \"Panel\"}, \"Icon\": {\"asset\": \"Assets/Sprite/icon.png\"}", "Back")]
+    [InlineData("\"Back\": {\"ref\": \"Panel/Back\"}", "Icon")]
+    [InlineData("\"Back\": {\"ref\": \"Panel/Back\"}, \"Icon\": {\"asset\": \"Assets/Sprite/icon.png\"}", null)]
+    public void ANotNullableObjectFieldLeftUnsetFailsNamingTheField(string fields, string? missing)
     {
         var json = $$$"""
             {"root": {"name": "Screen", "children": [{"name": "Panel", "components": [{"type": "TplCounter"}], "children": [
@@ -155,13 +157,13 @@ public class TemplateTests
             """;
         var template = LayoutTemplate.Parse(Key, json, Assets);
         var scene = TestScene.Create();
-        if (binds)
+        if (missing is null)
         {
             Assert.Equal("Back", scene.Instantiate(template).Find("Panel/Box")!.GetComponent<TplRequired>()!.Back.Name);
             return;
         }
         var e = Assert.Throws<TemplateException>(() => scene.Instantiate(template));
-        foreach (var part in new[] { Key, "path \"Panel/Box\"", "TplRequired", "field Back", "required" })
+        foreach (var part in new[] { Key, "path \"Panel/Box\"", "TplRequired", "field " + missing, "required" })
         {
             Assert.Contains(part, e.Message);
         }

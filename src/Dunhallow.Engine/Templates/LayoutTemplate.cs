@@ -326,14 +326,15 @@ internal static class FieldBinder
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> Required = new();
 
     /// <summary>
-    /// The public fields of a component that hold an object or a component and are declared not nullable (and not
-    /// <see cref="SetByCodeAttribute"/>): a template that instantiates the component has to set them.
+    /// The public fields of a component that hold an object, a component or an asset and are declared not nullable
+    /// (and not <see cref="SetByCodeAttribute"/>): a template that instantiates the component has to set them.
     /// </summary>
     public static FieldInfo[] RequiredFields(Type type) => Required.GetOrAdd(type, static t =>
     {
         var nullability = new NullabilityInfoContext();
         return [.. t.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(SetByCodeAttribute), true) && (f.FieldType == typeof(SceneObject) || typeof(Component).IsAssignableFrom(f.FieldType))
+            .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(SetByCodeAttribute), true)
+                && (f.FieldType == typeof(SceneObject) || typeof(Component).IsAssignableFrom(f.FieldType) || AssetTypeFor(f.FieldType) != null)
                 && nullability.Create(f).WriteState == NullabilityState.NotNull)];
     });
 

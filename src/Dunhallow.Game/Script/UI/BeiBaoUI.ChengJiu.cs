@@ -18,8 +18,8 @@ public partial class BeiBaoUI
     public const string BackLabel = "返回";
     public static readonly Color OpenRow = new(0.8f, 0.8f, 0.8f, 0.8f);
 
-    public SceneObject? ChengJiuTra;
-    public RectTransform? ChengJiuListTra;
+    public SceneObject ChengJiuTra = null!;
+    public RectTransform ChengJiuListTra = null!;
 
     /// <summary>One row of an achievement list: its id, name, text and whether it is completed.</summary>
     public readonly record struct AchievementRow(int Id, string Name, string Text, bool Done);
@@ -86,22 +86,19 @@ public partial class BeiBaoUI
         m.YinCang(ItemCanvas);
         m.YinCang(EquipCavnas);
         m.XianShi(ChengJiuCanvas);
-        if (CGTxt is not null)
-            CGTxt.Value = "成就";
+        CGTxt.Value = "成就";
         BeiBaoChengJiuSet();
     }
 
-    private void ClearChildren(SceneObject? parent)
+    private void ClearChildren(SceneObject parent)
     {
-        if (parent is null)
-            return;
         foreach (var child in parent.Children.ToList())
             Scene.Destroy(child);
     }
 
     private void NewButton(int i, float y, string caption, Action click)
     {
-        if (ChengJiuTra is null || !Mg.CommonPreList.TryGetValue(ButtonTemplate, out var template))
+        if (!Mg.CommonPreList.TryGetValue(ButtonTemplate, out var template))
             return;
         var obj = Scene.Instantiate(template, ChengJiuTra);
         obj.Name = ButtonTemplate + i;
@@ -141,9 +138,7 @@ public partial class BeiBaoUI
     public void BeiBaoChengJiuListSet(int[] cjs)
     {
         var m = Mg;
-        ClearChildren(ChengJiuListTra?.SceneObject);
-        if (ChengJiuListTra is null)
-            return;
+        ClearChildren(ChengJiuListTra.SceneObject);
         var rows = Rows(cjs, m.ChengJiuList, m.playerData.GD);
         if (!m.CommonPreList.TryGetValue(RowTemplate, out var template))
         {
@@ -174,7 +169,7 @@ public partial class BeiBaoUI
     public void SetChengJiuXQ(int id)
     {
         var m = Mg;
-        if (CJXQ is null || (uint)id >= (uint)m.ChengJiuList.Count)
+        if ((uint)id >= (uint)m.ChengJiuList.Count)
             return;
         var d = m.ChengJiuList[id];
         int date = Date(m.playerData.GD, id);

@@ -21,13 +21,13 @@ public partial class BeiBaoUI
 
     public static readonly string[] RuneClassLabels = ["\n单手武器：", "\n双手武器：", "\n副手装备：", "\n防具：", "\n装饰品：",];
 
-    public SceneObject? ItemXQ;
-    public Text? ItemJianJie, ItemNme;
-    public RectTransform? BeiBaoListTra;
-    public Button? ShiYongBtn;
-    public SceneObject? FenJieObj;
-    public Slider? FenJieSilder;
-    public Text? FenJieTxt;
+    public SceneObject ItemXQ = null!;
+    public Text ItemJianJie = null!, ItemNme = null!;
+    public RectTransform BeiBaoListTra = null!;
+    public Button ShiYongBtn = null!;
+    public SceneObject FenJieObj = null!;
+    public Slider FenJieSilder = null!;
+    public Text FenJieTxt = null!;
     public int FenJieId;
 
     private readonly List<FuWenUI> _icons = new();
@@ -42,8 +42,7 @@ public partial class BeiBaoUI
         m.YinCang(EquipCavnas);
         m.YinCang(ChengJiuCanvas);
         m.XianShi(ItemCanvas);
-        if (CGTxt is not null)
-            CGTxt.Value = "仓库";
+        CGTxt.Value = "仓库";
         BeiBaoItemSet(2);
     }
 
@@ -84,13 +83,11 @@ public partial class BeiBaoUI
     public void BeiBaoItemSet(int it)
     {
         var m = Mg;
-        ItemXQ?.SetActive(false);
-        FenJieObj?.SetActive(false);
+        ItemXQ.SetActive(false);
+        FenJieObj.SetActive(false);
         foreach (var cell in _icons)
             Scene.Destroy(cell.SceneObject);
         _icons.Clear();
-        if (BeiBaoListTra is null)
-            return;
         if (!m.CommonPreList.TryGetValue(IconTemplate, out var template))
         {
             Log.Error("castwork 缺少模板: " + IconTemplate);
@@ -101,7 +98,7 @@ public partial class BeiBaoUI
         {
             var obj = Scene.Instantiate(template, BeiBaoListTra.SceneObject);
             obj.LocalPosition = CellPosition(_icons.Count);
-            var cell = obj.GetComponent<FuWenUI>() ?? obj.AddComponent<FuWenUI>();
+            var cell = obj.GetComponent<FuWenUI>() ?? throw new InvalidOperationException(IconTemplate + " has no FuWenUI");
             cell.Begin((byte)it, id);
             Action click = it switch
             {
@@ -109,7 +106,7 @@ public partial class BeiBaoUI
                 1 => () => FWMS(id),
                 _ => () => PropMS(id),
             };
-            (cell.Btn ?? obj.GetComponent<Button>())?.OnClick.AddListener(click);
+            cell.Btn.OnClick.AddListener(click);
             _icons.Add(cell);
         }
         BeiBaoListTra.SizeDelta = new Vector2(950f, GridHeight(_icons.Count));
@@ -117,24 +114,19 @@ public partial class BeiBaoUI
 
     private void ShowDetail(string name, string text)
     {
-        ItemXQ?.SetActive(true);
-        if (ItemNme is not null)
-            ItemNme.Value = name;
-        if (ItemJianJie is not null)
-            ItemJianJie.Value = text;
+        ItemXQ.SetActive(true);
+        ItemNme.Value = name;
+        ItemJianJie.Value = text;
     }
 
     private void SetAction(string label, Action action)
     {
-        if (ShiYongBtn is null)
-            return;
         ShiYongBtn.OnClick.RemoveAllListeners();
         ShiYongBtn.SceneObject.SetActive(true);
         if (ShiYongBtn.SceneObject.ChildCount > 0 && ShiYongBtn.SceneObject.GetChild(0).GetComponent<Text>() is { } t)
             t.Value = label;
-        if (LoadTra is not null)
-            foreach (var child in LoadTra.Children.ToList())
-                Scene.Destroy(child);
+        foreach (var child in LoadTra.Children.ToList())
+            Scene.Destroy(child);
         ShiYongBtn.OnClick.AddListener(action);
     }
 
@@ -145,7 +137,7 @@ public partial class BeiBaoUI
         if ((uint)id >= (uint)m.ItemList.Count)
             return;
         ShowDetail(m.ItemList[id].nme, m.ItemList[id].ms);
-        ShiYongBtn?.SceneObject.SetActive(false);
+        ShiYongBtn.SceneObject.SetActive(false);
     }
 
     /// <summary>The detail of prop <paramref name="id"/>; a prop that names a screen gets "使用".</summary>
@@ -158,7 +150,7 @@ public partial class BeiBaoUI
         ShowDetail(d.nme, d.ms);
         if (string.IsNullOrEmpty(d.jm))
         {
-            ShiYongBtn?.SceneObject.SetActive(false);
+            ShiYongBtn.SceneObject.SetActive(false);
             return;
         }
         SetAction(UseLabel, () => OpenProp(d.jm));
@@ -167,8 +159,6 @@ public partial class BeiBaoUI
     /// <summary>Loads screen <paramref name="jm"/> under the holder; a failed load logs and hides the holder.</summary>
     public void OpenProp(string jm)
     {
-        if (LoadTra is null)
-            return;
         LoadTra.SetActive(true);
         Scene.Assets.Load<LayoutTemplate>(Manage.LoadCastworkPrefix + jm + ".castwork").OnCompleted(load =>
         {
@@ -210,10 +200,10 @@ public partial class BeiBaoUI
         var d = m.FWList[id];
         int count = Count(m.playerData.GD, Records.RuneRow, id);
         ShowDetail(d.nme, RuneText(m, d, count));
-        FenJieObj?.SetActive(false);
+        FenJieObj.SetActive(false);
         if (count == 0)
         {
-            ShiYongBtn?.SceneObject.SetActive(false);
+            ShiYongBtn.SceneObject.SetActive(false);
             return;
         }
         SetAction(DismantleLabel, () => OpenFenJie(id));
@@ -228,15 +218,12 @@ public partial class BeiBaoUI
     public void OpenFenJie(int id)
     {
         FenJieId = id;
-        if (FenJieSilder is not null)
-        {
-            FenJieSilder.MinValue = 0;
-            FenJieSilder.MaxValue = Count(Mg.playerData.GD, Records.RuneRow, id);
-            FenJieSilder.SetValueWithoutNotify(0);
-        }
+        FenJieSilder.MinValue = 0;
+        FenJieSilder.MaxValue = Count(Mg.playerData.GD, Records.RuneRow, id);
+        FenJieSilder.SetValueWithoutNotify(0);
         SetFenJieValue();
-        FenJieObj?.SetActive(true);
-        if (FenJieObj?.Find("分解_BTN")?.GetComponent<Button>() is { } go)
+        FenJieObj.SetActive(true);
+        if (FenJieObj.Find("分解_BTN")?.GetComponent<Button>() is { } go)
         {
             go.OnClick.RemoveAllListeners();
             go.OnClick.AddListener(ConfirmFenJie);
@@ -246,14 +233,13 @@ public partial class BeiBaoUI
     /// <summary>The slider's change handler: the dismantle text.</summary>
     public void SetFenJieValue()
     {
-        if (FenJieTxt is not null)
-            FenJieTxt.Value = "分解" + Int(SliderCount(FenJieSilder?.Value ?? 0)) + "个【" + RuneName(FenJieId) + "】";
+        FenJieTxt.Value = "分解" + Int(SliderCount(FenJieSilder.Value)) + "个【" + RuneName(FenJieId) + "】";
     }
 
     private void ConfirmFenJie()
     {
         var m = Mg;
-        int id = FenJieId, n = SliderCount(FenJieSilder?.Value ?? 0);
+        int id = FenJieId, n = SliderCount(FenJieSilder.Value);
         m.NewConfirm("是否分解" + Int(n) + "个【" + RuneName(id) + "】，获得符文粉尘x" + Int(n), () =>
             m.ServerActionStar(Messages.RuneDismantle.Put(new Int32Array { Vl = { id, n } }), () =>
             {

@@ -37,26 +37,27 @@ public partial class BeiBaoUI : Component
     public const string DismantledTip = "分解完成";
     public const string DismantleFailedTip = "删除失败";
 
-    public PanelGroup? EquipCavnas, ItemCanvas, ChengJiuCanvas;
-    public SceneObject? EquipBTNTra;
-    public Button? LockBTN;
-    public Image? LockImgl;
+    public PanelGroup EquipCavnas = null!, ItemCanvas = null!, ChengJiuCanvas = null!;
+    public SceneObject EquipBTNTra = null!;
+    public Button LockBTN = null!;
+    public Image LockImgl = null!;
     public List<PanelGroup> DetailCG = new();
+    /// <summary>The cell template, looked up when a page opens.</summary>
     public LayoutTemplate? EuipObj;
-    public LoadSprite? LS;
+    public LoadSprite LS = null!;
     public int oldry;
     public Euip? Enter_Euip;
-    public SceneObject? ChangeEuipBTN;
+    public SceneObject ChangeEuipBTN = null!;
     public List<Euip> Enter_EuipList = new();
-    public RectTransform? EquiListTra;
+    public RectTransform EquiListTra = null!;
     public int EuipType = -1;
-    public EquipUI? ShowEquip;
-    public Text? CGTxt;
+    public EquipUI ShowEquip = null!;
+    public Text CGTxt = null!;
     public List<Toggle> zbt = new();
-    public SceneObject? LoadTra;
-    public RectTransform? CJXQ;
-    public SceneObject? BatchDeleteTra;
-    public InputField? FineIF;
+    public SceneObject LoadTra = null!;
+    public RectTransform CJXQ = null!;
+    public SceneObject BatchDeleteTra = null!;
+    public InputField FineIF = null!;
 
     private GridWindow<EuipUI>? _grid;
 
@@ -67,8 +68,8 @@ public partial class BeiBaoUI : Component
 
     protected override void Start()
     {
-        LoadTra?.SetActive(false);
-        CJXQ?.SceneObject.SetActive(false);
+        LoadTra.SetActive(false);
+        CJXQ.SceneObject.SetActive(false);
         Enter_EuipList = new List<Euip>();
         for (int i = 1; i < DetailCG.Count; i++)
             DetailCG[i].Hide();
@@ -93,7 +94,7 @@ public partial class BeiBaoUI : Component
     public void ZhuangBeisBTN()
     {
         var m = Mg;
-        if (EquipBTNTra is { ChildCount: > 4 })
+        if (EquipBTNTra.ChildCount > 4)
             EquipBTNTra.GetChild(4).SetActive(true);
         m.YinCang(ItemCanvas);
         m.YinCang(ChengJiuCanvas);
@@ -104,8 +105,7 @@ public partial class BeiBaoUI : Component
 
     private void WriteCaption()
     {
-        if (CGTxt is not null)
-            CGTxt.Value = Caption(Mg.playerData.EL.EL.Count);
+        CGTxt.Value = Caption(Mg.playerData.EL.EL.Count);
     }
 
     /// <summary>The kind filter: 0 every piece, k &gt; 0 the pieces of equipment kind k − 1.</summary>
@@ -134,7 +134,7 @@ public partial class BeiBaoUI : Component
     /// <summary>The search: the bag searched with the kind filter and the search text.</summary>
     public void FineEuipBB()
     {
-        Enter_EuipList = Mg.FineEuip(EuipType, FineIF?.Value ?? "");
+        Enter_EuipList = Mg.FineEuip(EuipType, FineIF.Value);
         BuildGrid();
         WriteCaption();
     }
@@ -144,19 +144,16 @@ public partial class BeiBaoUI : Component
         oldry = 0;
         _grid?.Clear();
         _grid = new GridWindow<EuipUI>(Columns, WindowRows, NewCell, cell => Scene.Destroy(cell.SceneObject));
-        if (EquiListTra is not null)
-        {
-            EquiListTra.SceneObject.LocalPosition = new Vector3(EquiListTra.SceneObject.LocalPosition.X, ContentTop, 0f);
-            EquiListTra.SizeDelta = new Vector2(950f, GridHeight(Enter_EuipList.Count));
-        }
-        _grid.Rebuild(EuipObj is null || EquiListTra is null ? 0 : Enter_EuipList.Count);
+        EquiListTra.SceneObject.LocalPosition = new Vector3(EquiListTra.SceneObject.LocalPosition.X, ContentTop, 0f);
+        EquiListTra.SizeDelta = new Vector2(950f, GridHeight(Enter_EuipList.Count));
+        _grid.Rebuild(EuipObj is null ? 0 : Enter_EuipList.Count);
     }
 
     private EuipUI NewCell(int i)
     {
-        var obj = Scene.Instantiate(EuipObj!, EquiListTra!.SceneObject);
+        var obj = Scene.Instantiate(EuipObj!, EquiListTra.SceneObject);
         obj.LocalPosition = CellPosition(i);
-        var cell = obj.GetComponent<EuipUI>() ?? obj.AddComponent<EuipUI>();
+        var cell = obj.GetComponent<EuipUI>() ?? throw new InvalidOperationException(CellTemplate + " has no EuipUI");
         cell.BeginSet(Enter_EuipList[i], this, EuipUI.BagOwner);
         return cell;
     }
@@ -164,7 +161,7 @@ public partial class BeiBaoUI : Component
     /// <summary>The grid's scroll handler: moves the window of cells to the rows shown.</summary>
     public void BeiBaoResetEuipList()
     {
-        if (_grid is null || EquiListTra is null)
+        if (_grid is null)
             return;
         _grid.MoveTo(GridWindow<EuipUI>.RowAt(EquiListTra.SceneObject.LocalPosition.Y, ScrollOrigin, CellPitch));
         oldry = _grid.FirstRow;
@@ -176,25 +173,17 @@ public partial class BeiBaoUI : Component
         var m = Mg;
         Enter_Euip = e;
         SetLockImage(e.Lock);
-        if (LockBTN is not null)
-        {
-            LockBTN.OnClick.RemoveAllListeners();
-            LockBTN.OnClick.AddListener(LockEquip);
-        }
-        ChangeEuipBTN?.SetActive(true);
-        if (ShowEquip is null)
-            return;
-        if (ShowEquip.Nme is not null)
-            ShowEquip.Nme.Value = m.GetEuipNme(e, "");
-        if (ShowEquip.Afx is not null)
-            ShowEquip.Afx.Value = EquipText.Affixes(m, e, new Dictionary<int, int>(), 0);
+        LockBTN.OnClick.RemoveAllListeners();
+        LockBTN.OnClick.AddListener(LockEquip);
+        ChangeEuipBTN.SetActive(true);
+        ShowEquip.Nme.Value = m.GetEuipNme(e, "");
+        ShowEquip.Afx.Value = EquipText.Affixes(m, e, new Dictionary<int, int>(), 0);
         ShowEquip.SceneObject.SetActive(true);
     }
 
     private void SetLockImage(bool locked)
     {
-        if (LockImgl is not null)
-            LockImgl.Color = new Color(1f, 1f, 1f, locked ? 1f : 0.3f);
+        LockImgl.Color = new Color(1f, 1f, 1f, locked ? 1f : 0.3f);
     }
 
     /// <summary>The lock toggle of the selected piece (2/3 [position, 1]); nothing without a piece in the bag.</summary>
@@ -236,20 +225,20 @@ public partial class BeiBaoUI : Component
         int p = RoleDetails.BagPosition(e);
         if (p < 0)
             return;
-        ChangeEuipBTN?.SetActive(false);
+        ChangeEuipBTN.SetActive(false);
         StartRoutine(DeleteEuips(new List<int> { p }));
     }
 
-    private Dropdown? BatchQuality => BatchDeleteTra?.Find("Background/Image/PZChose")?.GetComponent<Dropdown>();
+    private Dropdown? BatchQuality => BatchDeleteTra.Find("Background/Image/PZChose")?.GetComponent<Dropdown>();
 
-    private Toggle? BatchSpecial => BatchDeleteTra?.Find("Background/Image/XYChose")?.GetComponent<Toggle>();
+    private Toggle? BatchSpecial => BatchDeleteTra.Find("Background/Image/XYChose")?.GetComponent<Toggle>();
 
-    private InputField? BatchLevel => BatchDeleteTra?.Find("Background/Image/LvLabel/LvChose")?.GetComponent<InputField>();
+    private InputField? BatchLevel => BatchDeleteTra.Find("Background/Image/LvLabel/LvChose")?.GetComponent<InputField>();
 
     /// <summary>Opens the batch panel: every kind on without a filter, only the filter's kind with one.</summary>
     public void OpenBatchErlObj()
     {
-        BatchDeleteTra?.SetActive(true);
+        BatchDeleteTra.SetActive(true);
         for (int k = 0; k < zbt.Count; k++)
             zbt[k].IsOn = EuipType < 0 || k == EuipType;
     }
@@ -311,8 +300,8 @@ public partial class BeiBaoUI : Component
                 Log.Error("分解失败：" + e.Message);
             }
             Enter_Euip = null;
-            ChangeEuipBTN?.SetActive(false);
-            ShowEquip?.SceneObject.SetActive(false);
+            ChangeEuipBTN.SetActive(false);
+            ShowEquip.SceneObject.SetActive(false);
             FineEuipBB();
             m.NewTips(DismantledTip);
         }, () => m.NewTips(DismantleFailedTip));
@@ -322,7 +311,7 @@ public partial class BeiBaoUI : Component
     public void Back_BTN()
     {
         var m = Mg;
-        LS?.OverDelete();
+        LS.OverDelete();
         m.NewSound(Manage.ClickSound);
         m.player_state = 0;
         Scene.Destroy(SceneObject);

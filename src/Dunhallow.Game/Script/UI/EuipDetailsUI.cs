@@ -8,20 +8,17 @@ namespace Dunhallow.Game;
 /// <summary>A workshop panel showing one piece (name, affix lines with their levels, lock) or one processing item.</summary>
 public class EuipDetailsUI : Component
 {
-    public Text? EuipNme;
-    public Text? EuipAfx;
-    public Image? LockImg;
+    public Text EuipNme = null!;
+    public Text EuipAfx = null!;
+    public Image LockImg = null!;
 
     /// <summary>Shows piece <paramref name="e"/>.</summary>
     public void Begin(Euip e)
     {
         var m = Manage.Instance;
-        if (EuipNme is not null)
-            EuipNme.Value = m.GetEuipNme(e, "");
-        if (EuipAfx is not null)
-            EuipAfx.Value = EquipText.AffixesWithLevels(m, e);
-        if (LockImg is not null)
-            LockImg.Color = new Color(1f, 1f, 1f, e.Lock ? 1f : 0.3f);
+        EuipNme.Value = m.GetEuipNme(e, "");
+        EuipAfx.Value = EquipText.AffixesWithLevels(m, e);
+        LockImg.Color = new Color(1f, 1f, 1f, e.Lock ? 1f : 0.3f);
     }
 
     /// <summary>Shows processing item <paramref name="id"/>: its name and description.</summary>
@@ -29,11 +26,8 @@ public class EuipDetailsUI : Component
     {
         var list = Manage.Instance.ItemList;
         var item = (uint)id < (uint)list.Count ? list[id] : null;
-        if (EuipNme is not null)
-            EuipNme.Value = item?.nme ?? TextTables.Missing("ItemList", id);
-        if (EuipAfx is not null)
-            EuipAfx.Value = item?.ms ?? "";
-        if (LockImg is not null)
-            LockImg.Color = new Color(0f, 0f, 0f, 0f);
+        EuipNme.Value = item?.nme ?? TextTables.Missing("ItemList", id);
+        EuipAfx.Value = item?.ms ?? "";
+        LockImg.Color = new Color(0f, 0f, 0f, 0f);
     }
 }

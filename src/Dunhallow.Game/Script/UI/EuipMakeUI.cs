@@ -38,32 +38,34 @@ public class EuipMakeUI : Component
     public const float OfferPitch = 105f;
     public const float TipSeconds = 0.5f;
 
-    public Text? Nme;
-    public EuipDetailsUI? ThisEUI;
+    public Text Nme = null!;
+    public EuipDetailsUI ThisEUI = null!;
     public Euip? ThisE;
-    public EuipDetailsUI? EnterEUI;
+    public EuipDetailsUI EnterEUI = null!;
     public Euip? EnterE;
-    public RectTransform? EquiListTra;
+    public RectTransform EquiListTra = null!;
+    /// <summary>The cell template, looked up when the workshop opens.</summary>
     public LayoutTemplate? EuipObj;
     public List<Euip> Enter_EuipList = new();
     public List<Euip> Find_EuipList = new();
+    /// <summary>The sheet that opened the workshop, set by <see cref="Begin"/>.</summary>
     public RoleDetails? RD;
-    public Text? HbText;
-    public Text? Btn_Text;
+    public Text HbText = null!;
+    public Text Btn_Text = null!;
     public int epos = -1;
     public int oldry;
     public int hb;
     public List<PanelGroup> CGs = new();
-    public InputField? FineIF;
+    public InputField FineIF = null!;
     public byte jmid;
-    public RectTransform? FWListTra;
+    public RectTransform FWListTra = null!;
     public int FwId = -1;
-    public SceneObject? Tips;
-    public RectTransform? JGListTra;
-    public LayoutTemplate? FMObj;
-    public Text? MasterNme;
-    public RectTransform? FMTra;
-    public SceneObject? MasterTra;
+    public SceneObject Tips = null!;
+    public RectTransform JGListTra = null!;
+    public LayoutTemplate FMObj = null!;
+    public Text MasterNme = null!;
+    public RectTransform FMTra = null!;
+    public SceneObject MasterTra = null!;
     public int FMid = -1;
 
     private GridWindow<EuipUI>? _grid;
@@ -78,7 +80,7 @@ public class EuipMakeUI : Component
     {
         epos = pos;
         RD = rd;
-        Tips?.SetActive(false);
+        Tips.SetActive(false);
         M.CommonPreList.TryGetValue(CellTemplate, out EuipObj);
         Find_EuipList = new List<Euip>();
         ThisE = e;
@@ -94,22 +96,21 @@ public class EuipMakeUI : Component
             return;
         _tipLeft -= Clock.DeltaTime;
         if (_tipLeft <= 0f)
-            Tips?.SetActive(false);
+            Tips.SetActive(false);
     }
 
     /// <summary>Shows <paramref name="s"/> on the screen's own tip label for half a second.</summary>
     public void NewTip(string s)
     {
-        if (Tips?.GetComponent<Text>() is { } t)
+        if (Tips.GetComponent<Text>() is { } t)
             t.Value = s;
-        Tips?.SetActive(true);
+        Tips.SetActive(true);
         _tipLeft = TipSeconds;
     }
 
     private void Enter(string title, int mode)
     {
-        if (Nme is not null)
-            Nme.Value = title;
+        Nme.Value = title;
         jmid = (byte)mode;
         for (int i = 0; i < CGs.Count; i++)
         {
@@ -118,18 +119,15 @@ public class EuipMakeUI : Component
             else
                 M.YinCang(CGs[i]);
         }
-        EnterEUI?.SceneObject.SetActive(false);
+        EnterEUI.SceneObject.SetActive(false);
         if (ThisE is not null)
-            ThisEUI?.Begin(ThisE);
+            ThisEUI.Begin(ThisE);
     }
 
     private void ShowCost()
     {
-        if (HbText is not null)
-        {
-            string n = hb.ToString(CultureInfo.InvariantCulture);
-            HbText.Value = Gold < hb ? "<color=red>" + n + "</color>" : n;
-        }
+        string n = hb.ToString(CultureInfo.InvariantCulture);
+        HbText.Value = Gold < hb ? "<color=red>" + n + "</color>" : n;
     }
 
     /// <summary>Fusion mode: the candidates of the bag, no material chosen.</summary>
@@ -143,8 +141,7 @@ public class EuipMakeUI : Component
             m.NewTips(NoFusionTip);
             return;
         }
-        if (Btn_Text is not null)
-            Btn_Text.Value = "融合";
+        Btn_Text.Value = "融合";
         EnterE = null;
         Enter("装备融合", 0);
         Enter_EuipList = Workshop.FusionCandidates(ThisE, m.playerData.EL.EL, m.EquipList);
@@ -159,11 +156,8 @@ public class EuipMakeUI : Component
         if (ThisE is null)
             return;
         EnterE = e;
-        if (EnterEUI is not null)
-        {
-            EnterEUI.SceneObject.SetActive(true);
-            EnterEUI.Begin(e);
-        }
+        EnterEUI.SceneObject.SetActive(true);
+        EnterEUI.Begin(e);
         hb = Workshop.FusionCost(ThisE, e);
         ShowCost();
     }
@@ -171,48 +165,42 @@ public class EuipMakeUI : Component
     /// <summary>Applies the search text to the candidates and rebuilds the material list.</summary>
     public void FindEuip()
     {
-        string text = FineIF?.Value ?? "";
+        string text = FineIF.Value;
         Find_EuipList = text.Length == 0
             ? [.. Enter_EuipList]
             : Enter_EuipList.FindAll(e => M.FineOK(text.Split([',', '，']), e));
         _grid?.Clear();
         _grid = new GridWindow<EuipUI>(Columns, Rows, NewCell, cell => Scene.Destroy(cell.SceneObject));
-        _grid.Rebuild(EuipObj is null || EquiListTra is null ? 0 : Find_EuipList.Count);
-        if (EquiListTra is not null)
-            EquiListTra.SizeDelta = new Vector2(950f, Find_EuipList.Count / Columns * Pitch + Pitch);
+        _grid.Rebuild(EuipObj is null ? 0 : Find_EuipList.Count);
+        EquiListTra.SizeDelta = new Vector2(950f, Find_EuipList.Count / Columns * Pitch + Pitch);
         oldry = 0;
     }
 
     private EuipUI NewCell(int i)
     {
-        var obj = Scene.Instantiate(EuipObj!, EquiListTra!.SceneObject);
+        var obj = Scene.Instantiate(EuipObj!, EquiListTra.SceneObject);
         obj.LocalPosition = new Vector3(i % Columns * Pitch + FirstX, -(i / Columns) * Pitch - Pitch / 2f, 0f);
-        var cell = obj.GetComponent<EuipUI>() ?? obj.AddComponent<EuipUI>();
+        var cell = obj.GetComponent<EuipUI>() ?? throw new InvalidOperationException(CellTemplate + " has no EuipUI");
         var e = Find_EuipList[i];
         if (RD is not null)
             cell.BeginSet(e, RD, EuipUI.WorkshopOwner);
-        if (cell.EuipBTN is { } b)
-        {
-            b.OnClick.RemoveAllListeners();
-            b.OnClick.AddListener(() => SetEnter_Euip(e));
-        }
+        cell.EuipBTN.OnClick.RemoveAllListeners();
+        cell.EuipBTN.OnClick.AddListener(() => SetEnter_Euip(e));
         return cell;
     }
 
     /// <summary>Scroll handler of the material list: keeps a window of six rows.</summary>
     public void ResetEuipList()
     {
-        if (_grid is null || EquiListTra is null)
+        if (_grid is null)
             return;
         _grid.MoveTo(GridWindow<EuipUI>.RowAt(EquiListTra.SceneObject.LocalPosition.Y, ListOrigin, Pitch));
         oldry = _grid.FirstRow;
     }
 
-    private List<SceneObject> IconCells(RectTransform? parent, IEnumerable<int> ids, byte kind, Action<int> pick)
+    private List<SceneObject> IconCells(RectTransform parent, IEnumerable<int> ids, byte kind, Action<int> pick)
     {
         var made = new List<SceneObject>();
-        if (parent is null)
-            return made;
         foreach (var child in parent.SceneObject.Children.ToList())
             Scene.Destroy(child);
         if (!M.CommonPreList.TryGetValue(IconTemplate, out var template))
@@ -223,13 +211,10 @@ public class EuipMakeUI : Component
             var obj = Scene.Instantiate(template, parent.SceneObject);
             obj.LocalPosition = new Vector3(c % Columns * Pitch + FirstX, -(c / Columns) * Pitch, 0f);
             c++;
-            var cell = obj.GetComponent<FuWenUI>();
-            cell?.Begin(kind, id);
-            if (cell?.Btn is { } b)
-            {
-                b.OnClick.RemoveAllListeners();
-                b.OnClick.AddListener(() => pick(id));
-            }
+            var cell = obj.GetComponent<FuWenUI>() ?? throw new InvalidOperationException(IconTemplate + " has no FuWenUI");
+            cell.Begin(kind, id);
+            cell.Btn.OnClick.RemoveAllListeners();
+            cell.Btn.OnClick.AddListener(() => pick(id));
             made.Add(obj);
         }
         return made;
@@ -239,8 +224,7 @@ public class EuipMakeUI : Component
     public void FuWenJM_BTN()
     {
         var m = M;
-        if (Btn_Text is not null)
-            Btn_Text.Value = "镶嵌";
+        Btn_Text.Value = "镶嵌";
         hb = Workshop.SocketCost;
         FwId = -1;
         Enter("符文镶嵌", 1);
@@ -261,11 +245,8 @@ public class EuipMakeUI : Component
             return;
         }
         FwId = id;
-        if (EnterEUI is not null)
-        {
-            EnterEUI.SceneObject.SetActive(true);
-            EnterEUI.Begin(preview);
-        }
+        EnterEUI.SceneObject.SetActive(true);
+        EnterEUI.Begin(preview);
     }
 
     /// <summary>Processing mode: the items 23 to 30 held.</summary>
@@ -279,8 +260,7 @@ public class EuipMakeUI : Component
             m.NewTips(NoProcessTip);
             return;
         }
-        if (Btn_Text is not null)
-            Btn_Text.Value = "加工";
+        Btn_Text.Value = "加工";
         hb = Workshop.ProcessCost;
         FwId = -1;
         Enter("装备加工", 2);
@@ -294,11 +274,8 @@ public class EuipMakeUI : Component
     public void EnterItem(int id)
     {
         FwId = id;
-        if (EnterEUI is not null)
-        {
-            EnterEUI.SceneObject.SetActive(true);
-            EnterEUI.JiaGongBegin(id);
-        }
+        EnterEUI.SceneObject.SetActive(true);
+        EnterEUI.JiaGongBegin(id);
     }
 
     /// <summary>The bag index of the worked piece (by identity) or its slot; −1 when a bag piece has left the bag.</summary>
@@ -424,7 +401,7 @@ public class EuipMakeUI : Component
             if (epos >= 0 && RD?.Enter_SR is { } sr && !ReferenceEquals(sr.R, m.playerData.RL.Rl[tail[1]]) && epos < sr.R.Euips.Count)
                 sr.R.Euips[epos] = piece;
             ThisE = piece;
-            ThisEUI?.Begin(piece);
+            ThisEUI.Begin(piece);
             after();
         });
     }
@@ -433,7 +410,7 @@ public class EuipMakeUI : Component
     public void FuMoJM_BTN()
     {
         var m = M;
-        EnterEUI?.SceneObject.SetActive(false);
+        EnterEUI.SceneObject.SetActive(false);
         var levels = m.playerData.GD.OtherData[Records.ArtisanRow].Vl;
         if (levels.Count == 0 || levels[0] == 0)
         {
@@ -442,8 +419,6 @@ public class EuipMakeUI : Component
         }
         FMid = -1;
         Enter("装备附魔", 3);
-        if (MasterTra is null)
-            return;
         foreach (var child in MasterTra.Children.ToList())
             Scene.Destroy(child);
         if (m.CommonPreList.TryGetValue(IconTemplate, out var template))
@@ -457,15 +432,11 @@ public class EuipMakeUI : Component
                 var obj = Scene.Instantiate(template, MasterTra);
                 obj.LocalPosition = new Vector3(c % Columns * Pitch + FirstX, -(c / Columns) * Pitch, 0f);
                 c++;
-                var cell = obj.GetComponent<FuWenUI>();
-                if (cell?.Img is { } img)
-                    RD?.LS?.AddImage(3, id, img);
-                cell?.Begin(FuWenUI.ArtisanKind, id);
-                if (cell?.Btn is { } b)
-                {
-                    b.OnClick.RemoveAllListeners();
-                    b.OnClick.AddListener(() => EnterMaster(id));
-                }
+                var cell = obj.GetComponent<FuWenUI>() ?? throw new InvalidOperationException(IconTemplate + " has no FuWenUI");
+                RD?.LS.AddImage(3, id, cell.Img);
+                cell.Begin(FuWenUI.ArtisanKind, id);
+                cell.Btn.OnClick.RemoveAllListeners();
+                cell.Btn.OnClick.AddListener(() => EnterMaster(id));
             }
         }
         EnterMaster(0);
@@ -484,15 +455,12 @@ public class EuipMakeUI : Component
         var master = m.MasterList[id];
         var levels = m.playerData.GD.OtherData[Records.ArtisanRow].Vl;
         int level = id < levels.Count ? levels[id] : 0;
-        if (MasterNme is not null)
-            MasterNme.Value = string.Format(CultureInfo.InvariantCulture, "{0}\n<size=25>Lv{1}</size>", master.Nme, level);
-        if (FMTra is null)
-            return;
+        MasterNme.Value = string.Format(CultureInfo.InvariantCulture, "{0}\n<size=25>Lv{1}</size>", master.Nme, level);
         foreach (var child in FMTra.SceneObject.Children.ToList())
             Scene.Destroy(child);
         var rows = new List<SceneObject>();
         var classes = m.BaseStr.TryGetValue("装备类型", out var names) ? names : [];
-        for (int n = 0; n < master.Fids.Count && FMObj is not null; n++)
+        for (int n = 0; n < master.Fids.Count; n++)
         {
             var offer = master.Fids[n];
             if ((uint)offer.v >= (uint)m.EnchantList.Count)

@@ -25,11 +25,12 @@ public class EuipUI : Component
     /// <summary>Picture kind of the empty cell, set in the layout per slot.</summary>
     public byte type;
 
-    public Image? Img;
-    public Image? PZ;
-    public Text? PF;
-    public SceneObject? Lock;
-    public Button? EuipBTN;
+    public Image Img = null!;
+    public Image PZ = null!;
+    public Text PF = null!;
+    public SceneObject Lock = null!;
+    public Button EuipBTN = null!;
+    /// <summary>The sheet a sheet or workshop cell belongs to, set by <see cref="BeginSet(Euip, RoleDetails, int)"/>.</summary>
     public RoleDetails? RD;
     public int Cj;
     public bool del;
@@ -59,23 +60,15 @@ public class EuipUI : Component
         E = e;
         del = false;
         var m = M;
-        if (Img is not null)
-            Img.Color = dim ? Dimmed : Color.White;
+        Img.Color = dim ? Dimmed : Color.White;
         if (e.Id < 0)
         {
-            if (PZ is not null)
-            {
-                PZ.Color = new Color(0f, 0f, 0f, 1f);
-                PZ.Sprite = m.EuipBackImages.GetValueOrDefault(0);
-            }
-            if (PF is not null)
-                PF.Value = "";
-            if (Img is not null)
-            {
-                Img.Sprite = m.MaskSprite;
-                emptyImage?.Invoke(-type, Img);
-            }
-            Lock?.SetActive(false);
+            PZ.Color = new Color(0f, 0f, 0f, 1f);
+            PZ.Sprite = m.EuipBackImages.GetValueOrDefault(0);
+            PF.Value = "";
+            Img.Sprite = m.MaskSprite;
+            emptyImage?.Invoke(-type, Img);
+            Lock.SetActive(false);
             return;
         }
         if (e.Id >= m.EquipList.Count)
@@ -83,19 +76,12 @@ public class EuipUI : Component
             GameLog.Missing("EquipList", e.Id);
             return;
         }
-        if (PZ is not null)
-        {
-            PZ.Color = m.Talent_Color(e.Fids.Count);
-            PZ.Sprite = m.EuipBackImages.GetValueOrDefault(e.Type);
-        }
-        if (PF is not null)
-            PF.Value = "Lv:" + e.Lv.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (Img is not null)
-        {
-            Img.Sprite = m.MaskSprite;
-            ls?.AddImage(0, m.GetEquipImgId(e.Id), Img);
-        }
-        Lock?.SetActive(e.Lock);
+        PZ.Color = m.Talent_Color(e.Fids.Count);
+        PZ.Sprite = m.EuipBackImages.GetValueOrDefault(e.Type);
+        PF.Value = "Lv:" + e.Lv.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Img.Sprite = m.MaskSprite;
+        ls?.AddImage(0, m.GetEquipImgId(e.Id), Img);
+        Lock.SetActive(e.Lock);
     }
 
     /// <summary>The cell's button; the sheet's slot cells are bound to their slot in the layout instead.</summary>

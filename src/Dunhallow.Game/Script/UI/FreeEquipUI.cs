@@ -24,18 +24,18 @@ public class FreeEquipUI : Component
     public const float RowPitch = 300f;
     public const float AffixPitch = 75f;
 
-    public LoadSprite? LS;
-    public LayoutTemplate? EquipObj;
-    public Image? EuipImg;
-    public RectTransform? EquipListTra;
-    public Dropdown? EquipType;
-    public SceneObject? ChoseEquiObj;
-    public SceneObject? ChoseAfxObj;
-    public Text? ChoseTxt;
+    public LoadSprite LS = null!;
+    public LayoutTemplate EquipObj = null!;
+    public Image EuipImg = null!;
+    public RectTransform EquipListTra = null!;
+    public Dropdown EquipType = null!;
+    public SceneObject ChoseEquiObj = null!;
+    public SceneObject ChoseAfxObj = null!;
+    public Text ChoseTxt = null!;
     public int Eid = -1;
-    public LayoutTemplate? AfxObj;
-    public SceneObject? EnterAfxTra;
-    public RectTransform? AfxListTra;
+    public LayoutTemplate AfxObj = null!;
+    public SceneObject EnterAfxTra = null!;
+    public RectTransform AfxListTra = null!;
     public List<int> EnterAfxIds = [-1, -1, -1, -1, -1];
 
     private static Manage M => Manage.Instance;
@@ -44,8 +44,8 @@ public class FreeEquipUI : Component
     {
         Eid = -1;
         EnterAfxIds = [-1, -1, -1, -1, -1];
-        ChoseEquiObj?.SetActive(false);
-        ChoseAfxObj?.SetActive(false);
+        ChoseEquiObj.SetActive(false);
+        ChoseAfxObj.SetActive(false);
         SetChoseTxt();
     }
 
@@ -61,14 +61,13 @@ public class FreeEquipUI : Component
     /// <summary>Writes the cost label, red while no crystal is held.</summary>
     public void SetChoseTxt()
     {
-        if (ChoseTxt is not null)
-            ChoseTxt.Value = Crystals <= 0
-                ? "选择\n<size=25><color=red>消耗赐福水晶x1 </color></size>"
-                : "选择\n<size=25>消耗赐福水晶x1 </size>";
+        ChoseTxt.Value = Crystals <= 0
+            ? "选择\n<size=25><color=red>消耗赐福水晶x1 </color></size>"
+            : "选择\n<size=25>消耗赐福水晶x1 </size>";
     }
 
     /// <summary>Shows the equipment chooser.</summary>
-    public void SetEquip_BTN() => ChoseEquiObj?.SetActive(true);
+    public void SetEquip_BTN() => ChoseEquiObj.SetActive(true);
 
     /// <summary>The text of affix <paramref name="id"/> at level 30 and affix level <paramref name="flv"/> for class <paramref name="fl"/>.</summary>
     public static string AffixText(int id, int flv, int fl)
@@ -85,38 +84,29 @@ public class FreeEquipUI : Component
     public void ChoseEquip_BTN(int num)
     {
         var m = M;
-        if (EquipListTra is null)
-            return;
         foreach (var child in EquipListTra.SceneObject.Children.ToList())
             Scene.Destroy(child);
         var rows = m.EquipList.Where(d => d.Type == num).ToList();
-        for (int r = 0; r < rows.Count && EquipObj is not null; r++)
+        for (int r = 0; r < rows.Count; r++)
         {
             var d = rows[r];
             var obj = Scene.Instantiate(EquipObj, EquipListTra.SceneObject);
             obj.LocalPosition = new Vector3(0f, -RowPitch * r, 0f);
-            if (obj.GetComponent<FreeEquip>() is not { } row)
-                continue;
-            if (row.Nme is not null)
-                row.Nme.Value = d.Nme;
-            if (row.MiaoShu is not null)
-                row.MiaoShu.Value = string.Concat(d.Baseid.Select(a => AffixText(a, Items.BaseAffixLevel(d, Workshop.BestRoll), d.Fl) + "\n"));
-            if (row.Img is not null)
-                LS?.AddImage(0, d.Imgid > 0 ? d.Imgid : d.Id, row.Img);
-            if (row.BTN is not null)
-            {
-                row.BTN.OnClick.RemoveAllListeners();
-                row.BTN.OnClick.AddListener(() => SetEquip(d));
-            }
+            var row = obj.GetComponent<FreeEquip>() ?? throw new InvalidOperationException("the equipment row template has no FreeEquip");
+            row.Nme.Value = d.Nme;
+            row.MiaoShu.Value = string.Concat(d.Baseid.Select(a => AffixText(a, Items.BaseAffixLevel(d, Workshop.BestRoll), d.Fl) + "\n"));
+            LS.AddImage(0, d.Imgid > 0 ? d.Imgid : d.Id, row.Img);
+            row.BTN.OnClick.RemoveAllListeners();
+            row.BTN.OnClick.AddListener(() => SetEquip(d));
         }
         EquipListTra.SizeDelta = new Vector2(900f, RowPitch * rows.Count);
     }
 
-    private Button? SlotButton(int i) => EnterAfxTra is not null && i < EnterAfxTra.ChildCount ? EnterAfxTra.GetChild(i).GetComponent<Button>() : null;
+    private Button? SlotButton(int i) => i < EnterAfxTra.ChildCount ? EnterAfxTra.GetChild(i).GetComponent<Button>() : null;
 
     private void ShowSlot(int i, string text)
     {
-        if (EnterAfxTra is not null && i < EnterAfxTra.ChildCount && EnterAfxTra.GetChild(i) is { ChildCount: > 0 } slot
+        if (i < EnterAfxTra.ChildCount && EnterAfxTra.GetChild(i) is { ChildCount: > 0 } slot
             && slot.GetChild(0).GetComponent<Text>() is { } t)
             t.Value = text;
     }
@@ -125,9 +115,8 @@ public class FreeEquipUI : Component
     public void SetEquip(EquipData ed)
     {
         Eid = ed.Id;
-        ChoseEquiObj?.SetActive(false);
-        if (EuipImg is not null)
-            LS?.AddImage(0, ed.Imgid > 0 ? ed.Imgid : ed.Id, EuipImg);
+        ChoseEquiObj.SetActive(false);
+        LS.AddImage(0, ed.Imgid > 0 ? ed.Imgid : ed.Id, EuipImg);
         var slots = Workshop.FixedSlots(ed);
         for (int i = 0; i < Workshop.FreeSlots; i++)
         {
@@ -148,14 +137,12 @@ public class FreeEquipUI : Component
             m.NewTips(ChooseFirstTip);
             return;
         }
-        ChoseAfxObj?.SetActive(true);
+        ChoseAfxObj.SetActive(true);
         var d = m.EquipList[Eid];
         var list = Workshop.FreeCandidates(d, m.EquipAffixList, EnterAfxIds);
-        if (AfxListTra is null)
-            return;
         foreach (var child in AfxListTra.SceneObject.Children.ToList())
             Scene.Destroy(child);
-        for (int p = 0; p < list.Count && AfxObj is not null; p++)
+        for (int p = 0; p < list.Count; p++)
         {
             int id = list[p];
             var obj = Scene.Instantiate(AfxObj, AfxListTra.SceneObject);
@@ -179,7 +166,7 @@ public class FreeEquipUI : Component
         EnterAfxIds[num] = id;
         int fl = Eid >= 0 && Eid < M.EquipList.Count ? M.EquipList[Eid].Fl : 0;
         ShowSlot(num, SlotText(id, fl));
-        ChoseAfxObj?.SetActive(false);
+        ChoseAfxObj.SetActive(false);
     }
 
     /// <summary>Builds the piece and sends the design; on acceptance the crystal is spent and the piece joins the bag.</summary>
@@ -201,7 +188,7 @@ public class FreeEquipUI : Component
             m.NewTips(NoCrystalTip);
             return;
         }
-        int kind = EquipType?.Value ?? 0;
+        int kind = EquipType.Value;
         var piece = Workshop.FreePiece(Eid, kind, EnterAfxIds);
         var body = new Int32Array { Vl = { Eid, kind } };
         body.Vl.AddRange(EnterAfxIds.Where(id => id >= 0));
@@ -219,7 +206,7 @@ public class FreeEquipUI : Component
     {
         if (SceneObject.Parent is { Name: Holder } holder)
             holder.SetActive(false);
-        LS?.OverDelete();
+        LS.OverDelete();
         Scene.Destroy(SceneObject);
     }
 }
@@ -227,8 +214,8 @@ public class FreeEquipUI : Component
 /// <summary>One row of the builder's equipment chooser.</summary>
 public class FreeEquip : Component
 {
-    public Image? Img;
-    public Text? Nme;
-    public Text? MiaoShu;
-    public Button? BTN;
+    public Image Img = null!;
+    public Text Nme = null!;
+    public Text MiaoShu = null!;
+    public Button BTN = null!;
 }

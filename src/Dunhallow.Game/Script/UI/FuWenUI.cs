@@ -17,10 +17,15 @@ public class FuWenUI : Component
     public const byte PropKind = 2;
     public const byte ArtisanKind = 3;
 
-    public Image? Img;
+    public Image Img = null!;
+
+    /// <summary>The quality frame; the teleport list's cells have none.</summary>
     public Image? PzImg;
+
+    /// <summary>The count or name; the world-boss equipment cells have none.</summary>
     public Text? Value;
-    public Button? Btn;
+
+    public Button Btn = null!;
 
     /// <summary>
     /// Fills the cell for entry <paramref name="id"/> of kind <paramref name="t"/>: an item or a rune with its
@@ -62,7 +67,7 @@ public class FuWenUI : Component
 
     private void SetPicture(Dictionary<int, Sprite> sprites, int id)
     {
-        if (Img is not null && sprites.TryGetValue(id, out var sprite))
+        if (sprites.TryGetValue(id, out var sprite))
             Img.Sprite = sprite;
     }
 

@@ -9,8 +9,9 @@ namespace Dunhallow.Game;
 public class ItemUI : Component
 {
     public int ID;
-    public Image? Img;
-    public Text? Value;
+    public Image Img = null!;
+    public Text Value = null!;
+    /// <summary>The bag screen, set by <see cref="Begin"/>.</summary>
     public BeiBaoUI? BB;
 
     /// <summary>Shows item <paramref name="id"/> for bag screen <paramref name="bb"/>.</summary>
@@ -19,11 +20,10 @@ public class ItemUI : Component
         var m = Manage.Instance;
         ID = id;
         BB = bb;
-        if (Img is not null && m.ItemImages.TryGetValue(id, out var sprite))
+        if (m.ItemImages.TryGetValue(id, out var sprite))
             Img.Sprite = sprite;
         var row = m.playerData.GD.OtherData[Records.ItemRow].Vl;
-        if (Value is not null)
-            Value.Value = ((uint)id < (uint)row.Count ? row[id] : 0).ToString(CultureInfo.InvariantCulture);
+        Value.Value = ((uint)id < (uint)row.Count ? row[id] : 0).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The cell's button: the item's detail.</summary>

@@ -27,8 +27,8 @@ public partial class RoleDetails
     public const string LockedTip = "收藏装备不能分解";
     public const string DismantleFailedTip = "删除失败";
 
-    public InputField? FineIF;
-    public ScrollRect? EquiScroll;
+    public InputField FineIF = null!;
+    public ScrollRect EquiScroll = null!;
 
     private GridWindow<EuipUI>? _chooser;
 
@@ -45,11 +45,9 @@ public partial class RoleDetails
         if (e.Id < 0)
         {
             OpenChangeEuip();
-            ShowEquip?.SceneObject.SetActive(false);
+            ShowEquip.SceneObject.SetActive(false);
             return;
         }
-        if (ShowEquip is null)
-            return;
         SetEquip(ShowEquip, e, true);
         ShowEquip.SceneObject.SetActive(true);
     }
@@ -58,12 +56,9 @@ public partial class RoleDetails
     public void SetEquip(EquipUI eui, Euip e, bool zbz)
     {
         var m = M;
-        if (eui.Nme is not null)
-            eui.Nme.Value = m.GetEuipNme(e, zbz ? WornPrefix : "");
-        if (eui.Afx is not null)
-            eui.Afx.Value = EquipText.Affixes(m, e, Enter_SR?.tzl ?? new Dictionary<int, int>(), Enter_SR?.adt ?? 0);
-        if (eui.Lc is not null)
-            eui.Lc.Color = new Color(1f, 1f, 1f, e.Lock ? 1f : 0.3f);
+        eui.Nme.Value = m.GetEuipNme(e, zbz ? WornPrefix : "");
+        eui.Afx.Value = EquipText.Affixes(m, e, Enter_SR?.tzl ?? new Dictionary<int, int>(), Enter_SR?.adt ?? 0);
+        eui.Lc.Color = new Color(1f, 1f, 1f, e.Lock ? 1f : 0.3f);
     }
 
     private Euip? Worn => Enter_SR is not null && EuipType >= 0 && EuipType < Enter_SR.R.Euips.Count ? Enter_SR.R.Euips[EuipType] : null;
@@ -75,33 +70,28 @@ public partial class RoleDetails
     public void OpenChangeEuip()
     {
         var m = M;
-        if (OldEquip is not null)
+        if (Worn is { Id: >= 0 } worn)
         {
-            if (Worn is { Id: >= 0 } worn)
-            {
-                SetEquip(OldEquip, worn, true);
-                OldEquip.SceneObject.SetActive(true);
-            }
-            else
-            {
-                OldEquip.SceneObject.SetActive(false);
-            }
+            SetEquip(OldEquip, worn, true);
+            OldEquip.SceneObject.SetActive(true);
         }
-        ShowEquip?.SceneObject.SetActive(false);
-        NewEquip?.SceneObject.SetActive(false);
+        else
+        {
+            OldEquip.SceneObject.SetActive(false);
+        }
+        ShowEquip.SceneObject.SetActive(false);
+        NewEquip.SceneObject.SetActive(false);
         m.YinCang(RoleDateCG);
         m.XianShi(ChangeEquipCG);
-        Enter_EuipList = m.FineEuip(SlotKind(EuipType), FineIF?.Value ?? "");
+        Enter_EuipList = m.FineEuip(SlotKind(EuipType), FineIF.Value);
         m.CommonPreList.TryGetValue(CellTemplate, out var template);
         EuipObj = template;
         oldry = 0;
-        if (EquiListTra is not null)
-            EquiListTra.SceneObject.LocalPosition = new Vector3(0f, ChooserOrigin, 0f);
+        EquiListTra.SceneObject.LocalPosition = new Vector3(0f, ChooserOrigin, 0f);
         _chooser?.Clear();
         _chooser = new GridWindow<EuipUI>(ChooserColumns, ChooserRows, NewCell, cell => Scene.Destroy(cell.SceneObject));
         _chooser.Rebuild(EuipObj is null ? 0 : Enter_EuipList.Count);
-        if (EquiListTra is not null)
-            EquiListTra.SizeDelta = new Vector2(950f, ChooserHeight(Enter_EuipList.Count));
+        EquiListTra.SizeDelta = new Vector2(950f, ChooserHeight(Enter_EuipList.Count));
     }
 
     /// <summary>The chooser's content height for <paramref name="n"/> pieces.</summary>
@@ -113,15 +103,14 @@ public partial class RoleDetails
 
     private EuipUI NewCell(int i)
     {
-        var obj = Scene.Instantiate(EuipObj!, EquiListTra!.SceneObject);
+        var obj = Scene.Instantiate(EuipObj!, EquiListTra.SceneObject);
         obj.LocalPosition = CellPosition(i);
-        var cell = obj.GetComponent<EuipUI>() ?? obj.AddComponent<EuipUI>();
+        var cell = obj.GetComponent<EuipUI>() ?? throw new InvalidOperationException(CellTemplate + " has no EuipUI");
         cell.BeginSet(Enter_EuipList[i], this, EuipUI.SheetOwner);
         return cell;
     }
 
-    private int ChooserRow() => EquiListTra is null ? 0
-        : GridWindow<EuipUI>.RowAt(EquiListTra.SceneObject.LocalPosition.Y, ChooserOrigin, CellPitch);
+    private int ChooserRow() => GridWindow<EuipUI>.RowAt(EquiListTra.SceneObject.LocalPosition.Y, ChooserOrigin, CellPitch);
 
     /// <summary>The chooser's scroll: moves the window of cells to the rows shown.</summary>
     public void ResetEuipList()
@@ -139,15 +128,14 @@ public partial class RoleDetails
             return;
         _chooser.Rebuild(EuipObj is null ? 0 : Enter_EuipList.Count, ChooserRow());
         oldry = _chooser.FirstRow;
-        if (EquiListTra is not null)
-            EquiListTra.SizeDelta = new Vector2(950f, ChooserHeight(Enter_EuipList.Count));
+        EquiListTra.SizeDelta = new Vector2(950f, ChooserHeight(Enter_EuipList.Count));
     }
 
     /// <summary>The chooser's search: the bag searched again with the search text.</summary>
     public void FineEuip()
     {
-        NewEquip?.SceneObject.SetActive(false);
-        Enter_EuipList = M.FineEuip(SlotKind(EuipType), FineIF?.Value ?? "");
+        NewEquip.SceneObject.SetActive(false);
+        Enter_EuipList = M.FineEuip(SlotKind(EuipType), FineIF.Value);
         UpdatEuipList();
     }
 
@@ -155,8 +143,6 @@ public partial class RoleDetails
     public virtual void SetEnter_Euip(Euip e)
     {
         Enter_Euip = e;
-        if (NewEquip is null)
-            return;
         SetEquip(NewEquip, e, false);
         NewEquip.SceneObject.SetActive(true);
     }
@@ -281,15 +267,12 @@ public partial class RoleDetails
             if (re)
             {
                 SetDetalis(sr);
-                if (ShowEquip?.Lc is not null)
-                    ShowEquip.Lc.Color = alpha;
-                if (OldEquip?.Lc is not null)
-                    OldEquip.Lc.Color = alpha;
+                ShowEquip.Lc.Color = alpha;
+                OldEquip.Lc.Color = alpha;
             }
             else
             {
-                if (NewEquip?.Lc is not null)
-                    NewEquip.Lc.Color = alpha;
+                NewEquip.Lc.Color = alpha;
                 UpdatEuipList();
             }
         }));
@@ -299,8 +282,7 @@ public partial class RoleDetails
     public void DeleteEquip()
     {
         delete = !delete;
-        if (EquipBTN_Txt is not null)
-            EquipBTN_Txt.Value = delete ? "分解" : "装备";
+        EquipBTN_Txt.Value = delete ? "分解" : "装备";
         UpdatEuipList();
     }
 
@@ -358,14 +340,14 @@ public partial class RoleDetails
     public const string WorkshopKey = Manage.LoadCastworkPrefix + "EuipMakeUI.castwork";
     public const int WorkshopStage = 19;
 
-    public SceneObject? BatchDeleteTra;
+    public SceneObject BatchDeleteTra = null!;
     public List<Toggle> zbt = new();
 
-    private Dropdown? BatchQuality => BatchDeleteTra?.Find("Background/Image/PZChose")?.GetComponent<Dropdown>();
+    private Dropdown? BatchQuality => BatchDeleteTra.Find("Background/Image/PZChose")?.GetComponent<Dropdown>();
 
-    private InputField? BatchLevel => BatchDeleteTra?.Find("Background/Image/LvLabel/LvChose")?.GetComponent<InputField>();
+    private InputField? BatchLevel => BatchDeleteTra.Find("Background/Image/LvLabel/LvChose")?.GetComponent<InputField>();
 
-    private Toggle? BatchSpecial => BatchDeleteTra?.Find("Background/Image/XYChose")?.GetComponent<Toggle>();
+    private Toggle? BatchSpecial => BatchDeleteTra.Find("Background/Image/XYChose")?.GetComponent<Toggle>();
 
     /// <summary>
     /// The bag positions a batch dismantle takes, ascending: pieces not locked, with fewer than <paramref name="q"/>
@@ -378,7 +360,7 @@ public partial class RoleDetails
     /// <summary>Opens the batch panel reset: quality 0, level 0, no special pieces, only the slot's kind.</summary>
     public void OpenPLDelete()
     {
-        if (delete || BatchDeleteTra is null)
+        if (delete)
             return;
         BatchQuality?.SetValueWithoutNotify(0);
         if (BatchLevel is { } lv)

@@ -15,25 +15,24 @@ public partial class RoleDetails
     public const float TactRowPitch = 130f;
 
     /// <summary>The editor's panel ("战术设定").</summary>
-    public SceneObject? TactPanel;
-    public RectTransform? TactTra;
-    public Dropdown? AttackTarget;
-    public Dropdown? HealTarget;
+    public SceneObject TactPanel = null!;
+    public RectTransform TactTra = null!;
+    public Dropdown AttackTarget = null!;
+    public Dropdown HealTarget = null!;
 
     /// <summary>The rule rows in their order (the target row, child 0, excluded).</summary>
-    public List<TackUI> TactRows => TactTra is null ? new List<TackUI>()
-        : TactTra.SceneObject.Children.Skip(1).Where(c => !c.IsDestroying).Select(c => c.GetComponent<TackUI>()).OfType<TackUI>().ToList();
+    public List<TackUI> TactRows => TactTra.SceneObject.Children.Skip(1).Where(c => !c.IsDestroying).Select(c => c.GetComponent<TackUI>()).OfType<TackUI>().ToList();
 
     /// <summary>Opens the editor with the follower's stored setting.</summary>
     public void OpenTact_BTN()
     {
-        if (Enter_SR is null || TactTra is null)
+        if (Enter_SR is null)
             return;
-        TactPanel?.SetActive(true);
+        TactPanel.SetActive(true);
         ClearTactRows();
         var role = Enter_SR.R;
-        AttackTarget?.SetValueWithoutNotify(Records.AttackTargetMode(role.Art));
-        HealTarget?.SetValueWithoutNotify(Records.HealTargetMode(role.Art));
+        AttackTarget.SetValueWithoutNotify(Records.AttackTargetMode(role.Art));
+        HealTarget.SetValueWithoutNotify(Records.HealTargetMode(role.Art));
         for (int i = 0; i + Records.TacticRuleLength <= role.Tacts.Count; i += Records.TacticRuleLength)
             NewTactRow([role.Tacts[i], role.Tacts[i + 1], role.Tacts[i + 2]]);
         LayTactRows();
@@ -53,7 +52,7 @@ public partial class RoleDetails
 
     private void NewTactRow(int[] tacs)
     {
-        if (!Manage.Instance.CommonPreList.TryGetValue(TactTemplate, out var template) || TactTra is null)
+        if (!Manage.Instance.CommonPreList.TryGetValue(TactTemplate, out var template))
             return;
         var row = Scene.Instantiate(template, TactTra.SceneObject).GetComponent<TackUI>();
         row?.BeginSet(tacs, this);
@@ -77,7 +76,7 @@ public partial class RoleDetails
     public void TacBack_BTN()
     {
         ClearTactRows();
-        TactPanel?.SetActive(false);
+        TactPanel.SetActive(false);
     }
 
     /// <summary>The rules of the rows, in order: [skill, kind, X] each.</summary>
@@ -88,7 +87,7 @@ public partial class RoleDetails
     {
         if (Enter_SR is not { } sr)
             return;
-        int art = Records.Art(AttackTarget?.Value ?? 0, HealTarget?.Value ?? 0);
+        int art = Records.Art(AttackTarget.Value, HealTarget.Value);
         int[] rules = TactBody();
         var body = new Int32Array { Vl = { sr.ID, art } };
         body.Vl.AddRange(rules);

@@ -40,41 +40,43 @@ public partial class RoleDetails : Component
     public const string NoLingTip = "升级所需【灵】不足";
     public const string PictureMissing = "图片未找到";
 
-    public Image? RoleImage;
+    public Image RoleImage = null!;
     public List<EuipUI> EquiUIList = new();
     public List<SoloSkillUI> SkUIL = new();
-    public Text? RoleName;
-    public Text? RoleXiangQing;
-    public Text? HP;
-    public Text? MP;
-    public Text? LevUpTxt;
-    public Text? JYTxt;
-    public Image? MPImg;
+    public Text RoleName = null!;
+    public Text RoleXiangQing = null!;
+    public Text HP = null!;
+    public Text MP = null!;
+    public Text LevUpTxt = null!;
+    public Text JYTxt = null!;
+    public Image MPImg = null!;
     public SoloRole? Enter_SR;
     public List<SoloSkill> Enter_SKL = new();
     public int[] Enter_sx = new int[29];
-    public PanelGroup? ThisCanvas;
+    public PanelGroup ThisCanvas = null!;
+    /// <summary>The owner's list, set by <see cref="LoadInto"/>.</summary>
     public PanelGroup? UpCanvas;
     public List<PanelGroup> DetailCG = new();
+    /// <summary>The chooser's cell template, looked up when the chooser opens.</summary>
     public LayoutTemplate? EuipObj;
-    public LoadSprite? LS;
-    public Image? LockImage;
+    public LoadSprite LS = null!;
+    public Image LockImage = null!;
     public int oldry;
     public bool delete;
     public int OpneCG;
-    public Text? TanentStr;
-    public RectTransform? EquiListTra;
+    public Text TanentStr = null!;
+    public RectTransform EquiListTra = null!;
     public int EuipType;
-    public PanelGroup? RoleDateCG;
-    public PanelGroup? ChangeEquipCG;
+    public PanelGroup RoleDateCG = null!;
+    public PanelGroup ChangeEquipCG = null!;
     public Dictionary<int, Sprite> EquipSpriteList = new();
     public List<ImageAndId> LoadImages = new();
     public List<AssetLoad> loadHandles = new();
-    public EquipUI? ShowEquip;
-    public EquipUI? OldEquip;
-    public EquipUI? NewEquip;
+    public EquipUI ShowEquip = null!;
+    public EquipUI OldEquip = null!;
+    public EquipUI NewEquip = null!;
     public Euip? Enter_Euip;
-    public Text? EquipBTN_Txt;
+    public Text EquipBTN_Txt = null!;
     public List<Euip> Enter_EuipList = new();
 
     // Loads whose pictures may be on screen: kept until the sheet closes, so a shown picture stays valid.
@@ -128,7 +130,7 @@ public partial class RoleDetails : Component
         loadHandles = new();
         LoadImages = new();
         StartRoutine(LoaderName, LoadEuipImageSprite());
-        EquiScroll?.OnValueChanged.AddListener(_ => ResetEuipList());
+        EquiScroll.OnValueChanged.AddListener(_ => ResetEuipList());
     }
 
     private void ShowTab(int n)
@@ -162,8 +164,7 @@ public partial class RoleDetails : Component
     {
         Enter_SR = sr;
         delete = false;
-        if (EquipBTN_Txt is not null)
-            EquipBTN_Txt.Value = "装备";
+        EquipBTN_Txt.Value = "装备";
         UpData(sr);
         if (OpneCG == 1)
             TalentDetalis();
@@ -205,29 +206,22 @@ public partial class RoleDetails : Component
             return;
         }
         var d = m.RoleList[sr.ID];
-        if (RoleName is not null)
-            RoleName.Value = string.Format(CultureInfo.InvariantCulture, "{0}　Lv:{1}", d.CodeNme, L);
-        if (LockImage is not null)
-            LockImage.Color = new Color(1f, 1f, 1f, role.Lock ? 1f : 0.3f);
+        RoleName.Value = string.Format(CultureInfo.InvariantCulture, "{0}　Lv:{1}", d.CodeNme, L);
+        LockImage.Color = new Color(1f, 1f, 1f, role.Lock ? 1f : 0.3f);
 
         if (L < m.MaxLevel)
         {
-            if (LevUpTxt is not null)
-                LevUpTxt.Value = LevelUpCaption;
+            LevUpTxt.Value = LevelUpCaption;
             int c = LevelCost(L);
-            if (JYTxt is not null)
-            {
-                JYTxt.Value = Ling >= c
-                    ? c.ToString(CultureInfo.InvariantCulture)
-                    : string.Format(CultureInfo.InvariantCulture, "<color=red>{0}</color>", c);
-                JYTxt.SceneObject.Parent?.SetActive(true);
-            }
+            JYTxt.Value = Ling >= c
+                ? c.ToString(CultureInfo.InvariantCulture)
+                : string.Format(CultureInfo.InvariantCulture, "<color=red>{0}</color>", c);
+            JYTxt.SceneObject.Parent?.SetActive(true);
         }
         else
         {
-            if (LevUpTxt is not null)
-                LevUpTxt.Value = MaxLevelCaption;
-            JYTxt?.SceneObject.Parent?.SetActive(false);
+            LevUpTxt.Value = MaxLevelCaption;
+            JYTxt.SceneObject.Parent?.SetActive(false);
         }
 
         SetSlotCells(role);
@@ -235,12 +229,9 @@ public partial class RoleDetails : Component
         sr.GetAttribute(out var battAttr, out var skills, out var baseAttr, out _, out _);
         Enter_sx = battAttr;
         Enter_SKL = skills;
-        if (RoleXiangQing is not null)
-            RoleXiangQing.Value = AttributeText(m, d, L, baseAttr, battAttr);
-        if (HP is not null)
-            HP.Value = battAttr[0].ToString(CultureInfo.InvariantCulture);
-        if (MP is not null)
-            MP.Value = battAttr[10].ToString(CultureInfo.InvariantCulture);
+        RoleXiangQing.Value = AttributeText(m, d, L, baseAttr, battAttr);
+        HP.Value = battAttr[0].ToString(CultureInfo.InvariantCulture);
+        MP.Value = battAttr[10].ToString(CultureInfo.InvariantCulture);
     }
 
     private void SetSlotCells(Role role)
@@ -255,8 +246,7 @@ public partial class RoleDetails : Component
             if (i == 1)
             {
                 cell.BeginSet(twoHanded ? weapon : Slot(1), this, 0);
-                if (cell.EuipBTN is not null)
-                    cell.EuipBTN.Interactable = !twoHanded;
+                cell.EuipBTN.Interactable = !twoHanded;
             }
             else
             {
@@ -322,17 +312,12 @@ public partial class RoleDetails : Component
             return;
         Enter_EuipList = new List<Euip>();
         foreach (var sk in SkUIL)
-        {
-            if (sk.Img is not null)
-                sk.Img.Sprite = m.MaskSprite;
-        }
-        if (RoleImage is not null)
-            RoleImage.Sprite = m.MaskSprite;
-        ShowEquip?.SceneObject.SetActive(false);
+            sk.Img.Sprite = m.MaskSprite;
+        RoleImage.Sprite = m.MaskSprite;
+        ShowEquip.SceneObject.SetActive(false);
         LoadImage(Enter_SR.ID);
         var d = m.RoleList[Enter_SR.ID];
-        if (MPImg is not null)
-            MPImg.Color = m.Mana_Color(d.mana);
+        MPImg.Color = m.Mana_Color(d.mana);
         for (int i = 0; i < SkUIL.Count && i < Enter_SKL.Count; i++)
             SkUIL[i].S = Enter_SKL[i].MiaoShu(Enter_SR);
     }
@@ -341,7 +326,7 @@ public partial class RoleDetails : Component
     public void TalentDetalis()
     {
         var m = M;
-        if (Enter_SR is null || Enter_SR.ID < 0 || Enter_SR.ID >= m.RoleList.Count || TanentStr is null)
+        if (Enter_SR is null || Enter_SR.ID < 0 || Enter_SR.ID >= m.RoleList.Count)
             return;
         TanentStr.Value = TalentText(m, Enter_SR.ID, Records.Stars(Enter_SR.R));
     }
@@ -419,7 +404,7 @@ public partial class RoleDetails : Component
         StartRoutine(m.ServerAction(put, () =>
         {
             sr.R.Lock = !sr.R.Lock;
-            if (LockImage is not null && ReferenceEquals(sr, Enter_SR))
+            if (ReferenceEquals(sr, Enter_SR))
                 LockImage.Color = new Color(1f, 1f, 1f, sr.R.Lock ? 1f : 0.3f);
         }));
     }
@@ -427,8 +412,8 @@ public partial class RoleDetails : Component
     /// <summary>Copies skill icon <paramref name="number"/>'s picture into <paramref name="img"/>.</summary>
     public void NewImage(int number, Image img)
     {
-        if (number >= 0 && number < SkUIL.Count && SkUIL[number].Img is { } icon)
-            img.Sprite = icon.Sprite;
+        if (number >= 0 && number < SkUIL.Count)
+            img.Sprite = SkUIL[number].Img.Sprite;
     }
 
     /// <summary>Loads the portrait of follower <paramref name="id"/>, then its three skill icons.</summary>
@@ -474,9 +459,9 @@ public partial class RoleDetails : Component
 
     // Puts a loaded sprite into img when the sheet is open, img lives and the sheet still wants it; otherwise
     // the load is given back at once.
-    private void Place(AssetLoad<Sprite> done, Image? img, Func<bool> wanted)
+    private void Place(AssetLoad<Sprite> done, Image img, Func<bool> wanted)
     {
-        if (_closed || img is null || !Alive(img) || !wanted() || done.Result is null)
+        if (_closed || !Alive(img) || !wanted() || done.Result is null)
         {
             done.Release();
             return;
@@ -540,7 +525,7 @@ public partial class RoleDetails : Component
         if (_closed)
             return;
         _closed = true;
-        LS?.OverDelete();
+        LS.OverDelete();
         StopRoutine(LoaderName);
         LoadImages.Clear();
         EquipSpriteList.Clear();

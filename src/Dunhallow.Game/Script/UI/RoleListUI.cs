@@ -25,12 +25,16 @@ public class RoleListUI : Component
     public const float ScrollOrigin = 710f;
 
     public int oldry;
-    public RectTransform? RoleListTra;
-    public ScrollRect? Scroll;
+    public RectTransform RoleListTra = null!;
+    public ScrollRect Scroll = null!;
+    /// <summary>The card template, looked up when the grid is built.</summary>
     public LayoutTemplate? RoleObj;
-    public PanelGroup? ListCanvas;
+    public PanelGroup ListCanvas = null!;
+
+    /// <summary>The sheet's panel, once the sheet has loaded.</summary>
     public PanelGroup? DetailsCanvas;
     public List<SoloRole> EnterSR = new();
+    /// <summary>The detail sheet, once it has loaded.</summary>
     public RoleDetails? RD;
     public bool IsDown;
 
@@ -47,7 +51,7 @@ public class RoleListUI : Component
         EnterSR = M.SoloRoleList.Where(sr => Proto.Records.Stars(sr.R) > 0).ToList();
         StartRoutine(OpenRD());
         M.XianShi(ListCanvas);
-        Scroll?.OnValueChanged.AddListener(_ => ResetRoleList());
+        Scroll.OnValueChanged.AddListener(_ => ResetRoleList());
         StarLoadRole();
     }
 
@@ -69,8 +73,6 @@ public class RoleListUI : Component
         oldry = 0;
         M.CommonPreList.TryGetValue(CardTemplate, out var template);
         RoleObj = template;
-        if (RoleListTra is null)
-            return;
         _grid?.Clear();
         foreach (var child in RoleListTra.SceneObject.Children.ToList())
             Scene.Destroy(child);
@@ -88,7 +90,7 @@ public class RoleListUI : Component
     /// <summary>Moves the window of cards to the rows the scroll position shows.</summary>
     public void ResetRoleList()
     {
-        if (_grid is null || RoleListTra is null)
+        if (_grid is null)
             return;
         int b = GridWindow<RoleUI>.RowAt(RoleListTra.SceneObject.LocalPosition.Y, ScrollOrigin, RowPitch);
         _grid.MoveTo(b);
@@ -97,9 +99,9 @@ public class RoleListUI : Component
 
     private RoleUI NewCard(int i)
     {
-        var obj = Scene.Instantiate(RoleObj!, RoleListTra!.SceneObject);
+        var obj = Scene.Instantiate(RoleObj!, RoleListTra.SceneObject);
         obj.LocalPosition = CardPosition(i);
-        var card = obj.GetComponent<RoleUI>() ?? obj.AddComponent<RoleUI>();
+        var card = obj.GetComponent<RoleUI>() ?? throw new InvalidOperationException(CardTemplate + " has no RoleUI");
         card.BeginSet(EnterSR[i], SceneObject, true);
         return card;
     }

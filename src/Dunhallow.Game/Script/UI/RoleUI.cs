@@ -20,13 +20,13 @@ public class RoleUI : Component
     public const string TooFastTip = "太快啦，慢一点吧！";
 
     public SoloRole? SR;
-    public Image? PZ;
-    public Image? Role;
-    public Text? CP;
-    public Text? NME;
-    public SceneObject? Lock;
-    public SceneObject? Bat;
-    public Text? BatTxt;
+    public Image PZ = null!;
+    public Image Role = null!;
+    public Text CP = null!;
+    public Text NME = null!;
+    public SceneObject Lock = null!;
+    public SceneObject Bat = null!;
+    public Text BatTxt = null!;
 
     /// <summary>The owning screen (roster or lineup), searched for its component when the card is tapped.</summary>
     public SceneObject? Par;
@@ -55,36 +55,28 @@ public class RoleUI : Component
         }
         var d = m.RoleList[sr.ID];
         int stars = Proto.Records.Stars(roles[sr.ID]);
-        if (PZ is not null)
-            PZ.Color = m.Talent_Color(stars / 2);
-        if (Role is not null)
-            Role.Sprite = m.RoleHeadImageList.TryGetValue(sr.ID, out var head) ? head : m.MaskSprite;
+        PZ.Color = m.Talent_Color(stars / 2);
+        Role.Sprite = m.RoleHeadImageList.TryGetValue(sr.ID, out var head) ? head : m.MaskSprite;
         SetLevel(stars);
         if (sr.die)
         {
-            if (Role is not null)
-                Role.Color = new Color(0f, 0f, 0f, 1f);
-            if (NME is not null)
-                NME.Value = "<color=red>" + d.CodeNme + "(阵亡)</color>\n" + d.Nme;
-            Bat?.SetActive(xs);
-            if (BatTxt is not null)
-                BatTxt.Value = FallenBadge;
+            Role.Color = new Color(0f, 0f, 0f, 1f);
+            NME.Value = "<color=red>" + d.CodeNme + "(阵亡)</color>\n" + d.Nme;
+            Bat.SetActive(xs);
+            BatTxt.Value = FallenBadge;
             return;
         }
-        if (Role is not null)
-            Role.Color = Color.White;
-        if (NME is not null)
-            NME.Value = d.CodeNme + "\n" + d.Nme;
+        Role.Color = Color.White;
+        NME.Value = d.CodeNme + "\n" + d.Nme;
         if (m.playerData.GD.BRl.Vl.Contains(sr.ID))
         {
-            Bat?.SetActive(xs);
-            if (BatTxt is not null)
-                BatTxt.Value = LineupBadge;
+            Bat.SetActive(xs);
+            BatTxt.Value = LineupBadge;
         }
         else
         {
-            Bat?.SetActive(false);
-            Lock?.SetActive(sr.R.Lock);
+            Bat.SetActive(false);
+            Lock.SetActive(sr.R.Lock);
         }
     }
 
@@ -92,20 +84,14 @@ public class RoleUI : Component
     public void BeginClear()
     {
         var m = M;
-        if (PZ is not null)
-            PZ.Color = new Color(0f, 0f, 0f, 1f);
-        if (Role is not null)
-        {
-            Role.Sprite = m.MaskSprite;
-            Role.Color = Color.White;
-        }
-        if (CP is not null)
-            CP.Value = "";
-        if (NME is not null)
-            NME.Value = EmptyName;
+        PZ.Color = new Color(0f, 0f, 0f, 1f);
+        Role.Sprite = m.MaskSprite;
+        Role.Color = Color.White;
+        CP.Value = "";
+        NME.Value = EmptyName;
         SetLevel(0);
-        Lock?.SetActive(false);
-        Bat?.SetActive(false);
+        Lock.SetActive(false);
+        Bat.SetActive(false);
     }
 
     /// <summary>

@@ -6,10 +6,10 @@ namespace Dunhallow.Game;
 /// <summary>A skill icon of the detail sheet: held down, it shows its description <see cref="S"/> in a bubble.</summary>
 public class SoloSkillUI : Component
 {
-    public Image? Img;
-    public Button? Btn;
-    public SceneObject? MiaoShuObj;
-    public Text? MiaoShuTxt;
+    public Image Img = null!;
+    public Button Btn = null!;
+    public SceneObject MiaoShuObj = null!;
+    public Text MiaoShuTxt = null!;
 
     /// <summary>The description to show, written by the sheet.</summary>
     public string S = "";
@@ -18,12 +18,12 @@ public class SoloSkillUI : Component
 
     protected override void Update()
     {
-        bool held = Btn is not null && Btn.IsPressed;
+        bool held = Btn.IsPressed;
         if (held == _shown)
             return;
         _shown = held;
-        if (held && MiaoShuTxt is not null)
+        if (held)
             MiaoShuTxt.Value = S;
-        MiaoShuObj?.SetActive(held);
+        MiaoShuObj.SetActive(held);
     }
 }

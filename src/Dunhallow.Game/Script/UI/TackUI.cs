@@ -14,13 +14,14 @@ public sealed record TacticCondition(int Kind, string Option, string Format, flo
 /// </summary>
 public class TackUI : Component
 {
-    public Image? SkImage;
+    public Image SkImage = null!;
     public List<Image> SkLImage = new();
-    public SceneObject? TackObj;
-    public SceneObject? SKListObj;
-    public Dropdown? ItemList;
-    public Slider? ValueSlider;
-    public Text? Lable;
+    public SceneObject TackObj = null!;
+    public SceneObject SKListObj = null!;
+    public Dropdown ItemList = null!;
+    public Slider ValueSlider = null!;
+    public Text Lable = null!;
+    /// <summary>The sheet, set by <see cref="BeginSet"/>.</summary>
     public RoleDetails? RD;
     public List<SoloSkill> skl = new();
     public List<int> choselsit = new();
@@ -80,10 +81,10 @@ public class TackUI : Component
         RD = rd;
         for (int n = 0; n < SkLImage.Count && n < 3; n++)
             rd.NewImage(n, SkLImage[n]);
-        ItemList?.OnValueChanged.RemoveAllListeners();
-        ItemList?.OnValueChanged.AddListener(_ => ChangeTact());
-        ValueSlider?.OnValueChanged.RemoveAllListeners();
-        ValueSlider?.OnValueChanged.AddListener(_ => ChangeValue());
+        ItemList.OnValueChanged.RemoveAllListeners();
+        ItemList.OnValueChanged.AddListener(_ => ChangeTact());
+        ValueSlider.OnValueChanged.RemoveAllListeners();
+        ValueSlider.OnValueChanged.AddListener(_ => ChangeValue());
         NewSet();
     }
 
@@ -92,25 +93,24 @@ public class TackUI : Component
     {
         choselsit = new List<int>();
         skl = RD?.Enter_SKL ?? new List<SoloSkill>();
-        if (SkImage is not null && RD is not null)
-            RD.NewImage(Tacts[0], SkImage);
+        RD?.NewImage(Tacts[0], SkImage);
         SetItemList();
         if (Tacts[1] != 0)
         {
             ShowBody(true);
             int option = choselsit.IndexOf(Tacts[1]);
-            if (option >= 0 && ItemList is not null)
+            if (option >= 0)
             {
                 ItemList.SetValueWithoutNotify(option);
                 ChangeTact();
             }
-            ValueSlider?.SetValueWithoutNotify(Tacts[2]);
+            ValueSlider.SetValueWithoutNotify(Tacts[2]);
             SetLabel();
         }
         else
         {
             ShowBody(false);
-            ItemList?.SetValueWithoutNotify(0);
+            ItemList.SetValueWithoutNotify(0);
         }
         allow = true;
     }
@@ -119,7 +119,7 @@ public class TackUI : Component
     public void SetItemList()
     {
         choselsit.Clear();
-        ItemList?.ClearOptions();
+        ItemList.ClearOptions();
         _conditions = new List<TacticCondition>();
         if (RD?.Enter_SR is not { } sr || Tacts[0] < 0 || Tacts[0] >= skl.Count)
             return;
@@ -129,13 +129,13 @@ public class TackUI : Component
         _conditions = Conditions(m, skl[Tacts[0]], resource, RD.Enter_sx.Length > 10 ? RD.Enter_sx[10] : 0);
         foreach (var c in _conditions)
             choselsit.Add(c.Kind);
-        ItemList?.AddOptions(_conditions.Select(c => c.Option));
+        ItemList.AddOptions(_conditions.Select(c => c.Option));
     }
 
     /// <summary>The condition dropdown's change.</summary>
     public void ChangeTact()
     {
-        int option = ItemList?.Value ?? 0;
+        int option = ItemList.Value;
         if (option < 0 || option >= _conditions.Count)
             return;
         var c = _conditions[option];
@@ -150,19 +150,16 @@ public class TackUI : Component
             return;
         }
         ShowBody(true);
-        if (ValueSlider is not null)
-        {
-            ValueSlider.MinValue = c.Min;
-            ValueSlider.MaxValue = c.Max;
-        }
+        ValueSlider.MinValue = c.Min;
+        ValueSlider.MaxValue = c.Max;
         if (allow)
         {
             Tacts[2] = c.Default;
-            ValueSlider?.SetValueWithoutNotify(c.Default);
+            ValueSlider.SetValueWithoutNotify(c.Default);
         }
         else
         {
-            ValueSlider?.SetValueWithoutNotify(Tacts[2]);
+            ValueSlider.SetValueWithoutNotify(Tacts[2]);
         }
         s = c.Format;
         SetLabel();
@@ -171,7 +168,7 @@ public class TackUI : Component
     /// <summary>The slider's change.</summary>
     public void ChangeValue()
     {
-        if (!allow || ValueSlider is null)
+        if (!allow)
             return;
         Tacts[2] = Threshold(ValueSlider.Value);
         SetLabel();
@@ -179,20 +176,19 @@ public class TackUI : Component
 
     private void SetLabel()
     {
-        if (Lable is not null)
-            Lable.Value = string.Format(CultureInfo.InvariantCulture, s, Tacts[2]);
+        Lable.Value = string.Format(CultureInfo.InvariantCulture, s, Tacts[2]);
     }
 
     private void ShowBody(bool shown)
     {
-        Lable?.SceneObject.SetActive(shown);
-        ValueSlider?.SceneObject.SetActive(shown);
+        Lable.SceneObject.SetActive(shown);
+        ValueSlider.SceneObject.SetActive(shown);
     }
 
     public void OpenSKList()
     {
-        TackObj?.SetActive(false);
-        SKListObj?.SetActive(true);
+        TackObj.SetActive(false);
+        SKListObj.SetActive(true);
     }
 
     /// <summary>Picks skill <paramref name="i"/>: a new skill resets the condition to "总是释放".</summary>
@@ -206,8 +202,8 @@ public class TackUI : Component
             allow = false;
             NewSet();
         }
-        SKListObj?.SetActive(false);
-        TackObj?.SetActive(true);
+        SKListObj.SetActive(false);
+        TackObj.SetActive(true);
     }
 
     public void UpMove()

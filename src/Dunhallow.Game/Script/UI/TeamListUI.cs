@@ -28,18 +28,22 @@ public class TeamListUI : Component
 
     /// <summary>Grid mode: 0 presets, 1 edit, 2 view.</summary>
     public int jm;
+    /// <summary>The detail sheet, once it has loaded.</summary>
     public RoleDetails? RD;
     public int oldry;
-    public RectTransform? RoleListTra;
-    public ScrollRect? Scroll;
-    public SceneObject? BattleRoleListTra;
+    public RectTransform RoleListTra = null!;
+    public ScrollRect Scroll = null!;
+    public SceneObject BattleRoleListTra = null!;
+    /// <summary>The card template of the grid's mode, looked up when the grid is built.</summary>
     public LayoutTemplate? RoleObj;
-    public PanelGroup? ListCanvas;
+    public PanelGroup ListCanvas = null!;
+
+    /// <summary>The sheet's panel, once the sheet has loaded.</summary>
     public PanelGroup? DetailsCanvas;
-    public Button? Edit;
-    public Button? YC;
-    public SceneObject? ChangeNameObj;
-    public SceneObject? MaskUI;
+    public Button Edit = null!;
+    public Button YC = null!;
+    public SceneObject ChangeNameObj = null!;
+    public SceneObject MaskUI = null!;
     public List<int> OldBRl = new();
 
     /// <summary>The lineup the server last accepted from this screen (at first the one it opened with).</summary>
@@ -73,20 +77,17 @@ public class TeamListUI : Component
             Lineup.Add(-1);
         OldBRl = Lineup.ToList();
         _accepted = OldBRl;
-        if (BattleRoleListTra is not null)
+        foreach (var child in BattleRoleListTra.Children)
         {
-            foreach (var child in BattleRoleListTra.Children)
-            {
-                if (child.GetComponent<RoleUI>() is { } card)
-                    _slots.Add(card);
-            }
+            if (child.GetComponent<RoleUI>() is { } card)
+                _slots.Add(card);
         }
-        Scroll?.OnValueChanged.AddListener(_ => ResetList());
+        Scroll.OnValueChanged.AddListener(_ => ResetList());
         SetBattleRole();
         RoleSet(2);
         StartRoutine(OpenRD());
-        MaskUI?.SetActive(false);
-        ChangeNameObj?.SetActive(false);
+        MaskUI.SetActive(false);
+        ChangeNameObj.SetActive(false);
         Buttons(2);
     }
 
@@ -114,10 +115,8 @@ public class TeamListUI : Component
         Caption(YC, yc, ycAction);
     }
 
-    private static void Caption(Button? b, string caption, Action action)
+    private static void Caption(Button b, string caption, Action action)
     {
-        if (b is null)
-            return;
         b.OnClick.RemoveAllListeners();
         b.OnClick.AddListener(action);
         if (b.SceneObject.Find("Text")?.GetComponent<Text>() is { } t)
@@ -177,8 +176,6 @@ public class TeamListUI : Component
 
     private void Size(float height)
     {
-        if (RoleListTra is null)
-            return;
         RoleListTra.SizeDelta = new Vector2(850f, height);
         RoleListTra.SceneObject.LocalPosition = new Vector3(GridX, GridTop, 0f);
     }
@@ -189,7 +186,7 @@ public class TeamListUI : Component
 
     private RoleUI NewRoleCard(int i)
     {
-        var obj = Scene.Instantiate(RoleObj!, RoleListTra!.SceneObject);
+        var obj = Scene.Instantiate(RoleObj!, RoleListTra.SceneObject);
         obj.LocalPosition = RoleCardPosition(i);
         var card = obj.GetComponent<RoleUI>()!;
         card.BeginSet(M.SoloRoleList[i], SceneObject, true);
@@ -198,15 +195,14 @@ public class TeamListUI : Component
 
     private TeamUI NewTeamCard(int i)
     {
-        var obj = Scene.Instantiate(RoleObj!, RoleListTra!.SceneObject);
+        var obj = Scene.Instantiate(RoleObj!, RoleListTra.SceneObject);
         obj.LocalPosition = TeamCardPosition(i);
         var card = obj.GetComponent<TeamUI>()!;
         card.BeginSet(M.playerData.GD.TRl[i], this);
         return card;
     }
 
-    private int FirstRow(float pitch) => RoleListTra is null ? 0
-        : GridWindow<RoleUI>.RowAt(RoleListTra.SceneObject.LocalPosition.Y, ScrollOrigin, pitch);
+    private int FirstRow(float pitch) => GridWindow<RoleUI>.RowAt(RoleListTra.SceneObject.LocalPosition.Y, ScrollOrigin, pitch);
 
     /// <summary>The grid's scroll: the window of cards moved to the rows shown.</summary>
     public void ResetList()
@@ -242,14 +238,14 @@ public class TeamListUI : Component
     public void EditBack_BTN()
     {
         RoleSet(2);
-        MaskUI?.SetActive(false);
+        MaskUI.SetActive(false);
         Buttons(2);
     }
 
     /// <summary>Presets mode; a changed lineup is sent first, so that an overwrite stores the lineup shown.</summary>
     public void SaveTeam_BTN()
     {
-        MaskUI?.SetActive(false);
+        MaskUI.SetActive(false);
         if (Changed())
             SaveTeam();
         TeamSet();
@@ -280,7 +276,7 @@ public class TeamListUI : Component
     {
         if (jm == 1)
         {
-            if (MaskUI is { ActiveSelf: true } && i == changeNum)
+            if (MaskUI.ActiveSelf && i == changeNum)
             {
                 changeNum = -1;
                 MaskUI.SetActive(false);
@@ -300,7 +296,7 @@ public class TeamListUI : Component
     /// <summary>Puts the marker on slot <paramref name="i"/>.</summary>
     public void TransMaskUI(int i)
     {
-        if (MaskUI is null || i < 0 || i >= _slots.Count)
+        if (i < 0 || i >= _slots.Count)
             return;
         MaskUI.Position = _slots[i].SceneObject.Position;
         MaskUI.SetActive(true);
@@ -425,9 +421,9 @@ public class TeamListUI : Component
         StartRoutine(m.ServerAction(Messages.TeamRename.Put(new Team { Nme = name, Oids = { p } }), () =>
         {
             st.Nme = name;
-            if (card.TeamName is not null && Component.Exists(card))
+            if (Component.Exists(card))
                 card.TeamName.Value = name;
-            ChangeNameObj?.SetActive(false);
+            ChangeNameObj.SetActive(false);
         }));
     }
 
@@ -444,7 +440,7 @@ public class TeamListUI : Component
                 return;
             StartRoutine(m.ServerAction(Messages.TeamDelete.Put(new Team { Nme = field, Oids = { p } }), () =>
             {
-                ChangeNameObj?.SetActive(false);
+                ChangeNameObj.SetActive(false);
                 if (IndexOf(st) is var at and >= 0)
                     m.playerData.GD.TRl.RemoveAt(at);
                 TeamSet();

@@ -12,7 +12,8 @@ public class TeamUI : Component
     public List<Image> RoleTal = new();
     public List<Image> RoleImage = new();
     public List<Text> RoneCP = new();
-    public Text? TeamName;
+    public Text TeamName = null!;
+    /// <summary>The lineup screen, set by <see cref="BeginSet"/>.</summary>
     public TeamListUI? TL;
 
     /// <summary>Shows preset <paramref name="st"/> of screen <paramref name="tl"/>.</summary>
@@ -21,8 +22,7 @@ public class TeamUI : Component
         var m = Manage.Instance;
         ST = st;
         TL = tl;
-        if (TeamName is not null)
-            TeamName.Value = st.Nme;
+        TeamName.Value = st.Nme;
         for (int i = 0; i < 6; i++)
         {
             int id = i < st.Oids.Count ? st.Oids[i] : -1;
@@ -39,19 +39,20 @@ public class TeamUI : Component
     /// <summary>Opens the preset dialog with its rename and delete actions for this preset.</summary>
     public void ChangeName_BTN()
     {
-        if (TL?.ChangeNameObj is not { } dialog || dialog.ChildCount == 0)
+        if (TL is not { } tl || tl.ChangeNameObj.ChildCount == 0)
             return;
+        var dialog = tl.ChangeNameObj;
         var panel = dialog.GetChild(0);
         var field = panel.Find("SetNameField")?.GetComponent<InputField>();
         if (panel.Find("确认_BTN")?.GetComponent<Button>() is { } ok)
         {
             ok.OnClick.RemoveAllListeners();
-            ok.OnClick.AddListener(() => TL.RenamePreset(this, field?.Value ?? ""));
+            ok.OnClick.AddListener(() => tl.RenamePreset(this, field?.Value ?? ""));
         }
         if (panel.Find("删除_BTN")?.GetComponent<Button>() is { } delete)
         {
             delete.OnClick.RemoveAllListeners();
-            delete.OnClick.AddListener(() => TL.DeletePreset(this, field?.Value ?? ""));
+            delete.OnClick.AddListener(() => tl.DeletePreset(this, field?.Value ?? ""));
         }
         dialog.SetActive(true);
     }
