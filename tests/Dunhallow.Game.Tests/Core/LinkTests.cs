@@ -208,4 +208,40 @@ public sealed class LinkTests : IDisposable
         Assert.Null(rig.M.socket);
         Assert.Null(rig.M.LastTip);
     }
+
+    /// <summary>The first of <paramref name="sides"/> with bytes to read.</summary>
+    private static Socket Sending(Socket[] sides)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (sides.FirstOrDefault(s => s.Available > 0) is { } sending)
+                return sending;
+            Thread.Sleep(1);
+        }
+        throw new TimeoutException("no login came");
+    }
+
+    [Fact]
+    public void AStartAgainWhileTheFirstStillConnectsLogsInOnTheConnectionItReads()
+    {
+        // The two attempts' connects race on workers; either may land last.
+        for (int run = 0; run < 30; run++)
+        {
+            using var fresh = new ManageRig();
+            using var server = new RawPeer();
+            fresh.M.LinkSettings = server.Settings();
+            fresh.M.TapID = "tap";
+            var digests = Enumerable.Repeat(ByteString.Empty, 8).ToList();
+            fresh.M.ServerStar("kid", "mac", digests);
+            fresh.M.ServerStar("kid", "mac", digests);
+            var sides = new[] { fresh.Await(server.Accept, "first connect"), fresh.Await(server.Accept, "second connect") };
+            var side = fresh.Await(() => Sending(sides), "login");
+            var login = RawPeer.Read(side);
+            Assert.Equal((0, 0), (login.Type, login.ID));
+            RawPeer.Send(side, new Put { Type = 0, ID = 60, Content = ManageRig.Record().ToByteString() });
+            fresh.StepUntil(() => fresh.M.online, $"the login reply of run {run}");
+            fresh.M.socket?.Dispose();
+        }
+    }
 }
