@@ -206,7 +206,8 @@ def icon(kind, n, s=ICON):
     hue, draw = KINDS[kind]
     rgba = tone(hue, n)
     draw(c, s, rgba, n)
-    c.label(str(n), 3 if s <= ICON else 4, s / 2, s * 0.62 if kind in ("rolehead", "role", "rolebattle") else s / 2)
+    if n >= 0:                                                                                      # an empty slot has no id to show
+        c.label(str(n), 3 if s <= ICON else 4, s / 2, s * 0.62 if kind in ("rolehead", "role", "rolebattle") else s / 2)
     return c
 
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Dunhallow.Engine;
-using Dunhallow.Engine.UI;
 using Dunhallow.Game;
 using Microsoft.Xna.Framework;
 using TestGoogleProtoBuff;
@@ -28,19 +27,12 @@ public class BagBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string root = ContentAssetStore.FindContentRoot() ?? ContentAssetStore.FindContentRoot(AppContext.BaseDirectory)
-            ?? throw new DirectoryNotFoundException("content");
-        scene = new Scene(new FrameClock(1f / 60f), assets: new ContentAssetStore(root));
-        var m = scene.CreateObject("Manage").AddComponent<Manage>();
-        Manage.Instance = m;
-        var steps = m.StartRoutine(m.LoadContentSteps());
-        Pump(() => !steps.IsRunning);
+        var content = new ContentScene();
+        (scene, canvas) = (content.Scene, content.Canvas);
+        var m = content.M;
+        m.playerData.GD.PubRl = new Int32Array();
         for (int k = 0; k < 9; k++)
             m.EquipList.Add(new EquipData { Id = k, Nme = "装备" + k, Type = k, BaseLv = 10, Baseid = { 0 } });
-        var gd = new GameData { BRl = new Int32Array(), PubRl = new Int32Array() };
-        for (int r = 0; r < 9; r++)
-            gd.OtherData.Add(new Int32Array { Vl = { new int[50] } });
-        m.playerData = new PlayerData { GD = gd, RL = new RoleList(), EL = new EuipList() };
         int affixes = Math.Max(1, m.AffixList.Count);
         for (int i = 0; i < Pieces; i++)
         {
@@ -50,21 +42,7 @@ public class BagBenchmarks
                 Fids = { i % affixes, (i + 1) % affixes, (i + 2) % affixes }, Flvs = { 1, 2, 3 },
             });
         }
-        canvas = scene.CreateObject("LoadCanvas");
-        canvas.AddComponent<Canvas>();
-        m.LoadCanvasTra = canvas;
-        var load = scene.Assets.Load<LayoutTemplate>(Manage.BeiBaoKey);
-        Pump(() => load.IsDone);
-        template = load.Result!;
-    }
-
-    private void Pump(Func<bool> done)
-    {
-        while (!done())
-        {
-            scene.StepFrames(1);
-            Thread.Sleep(1);
-        }
+        template = content.Template(Manage.BeiBaoKey);
     }
 
     [Benchmark]

@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Dunhallow.Engine;
-using Dunhallow.Engine.UI;
 using Dunhallow.Game;
 using Microsoft.Xna.Framework;
-using TestGoogleProtoBuff;
 
 namespace Dunhallow.Followers.Bench;
 
@@ -30,22 +28,9 @@ public class RosterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string root = ContentAssetStore.FindContentRoot() ?? ContentAssetStore.FindContentRoot(AppContext.BaseDirectory)
-            ?? throw new DirectoryNotFoundException("content");
-        scene = new Scene(new FrameClock(1f / 60f), assets: new ContentAssetStore(root));
-        m = scene.CreateObject("Manage").AddComponent<Manage>();
-        Manage.Instance = m;
-        var steps = m.StartRoutine(m.LoadContentSteps());
-        while (steps.IsRunning)
-        {
-            scene.StepFrames(1);
-            Thread.Sleep(1);
-        }
+        var content = new ContentScene(0, -1, -1, -1, -1, -1);
+        (scene, m, canvas) = (content.Scene, content.M, content.Canvas);
         m.MaxLevel = 30;
-        var gd = new GameData { BRl = new Int32Array { Vl = { 0, -1, -1, -1, -1, -1 } } };
-        for (int r = 0; r < 9; r++)
-            gd.OtherData.Add(new Int32Array { Vl = { new int[50] } });
-        m.playerData = new PlayerData { GD = gd, RL = new RoleList(), EL = new EuipList() };
         for (int i = 0; i < Followers; i++)
         {
             var role = Dunhallow.Proto.Records.NewFollower();
@@ -55,16 +40,7 @@ public class RosterBenchmarks
         }
         m.BaseRoleList = m.playerData.RL.Rl.Select((r, i) => new SoloRole(r, i)).ToList();
         m.SoloRoleList = m.BaseRoleList.OrderByDescending(sr => sr.Cp).ToList();
-        canvas = scene.CreateObject("LoadCanvas");
-        canvas.AddComponent<Canvas>();
-        m.LoadCanvasTra = canvas;
-        var load = scene.Assets.Load<LayoutTemplate>(Manage.RoleListKey);
-        while (!load.IsDone)
-        {
-            scene.StepFrames(1);
-            Thread.Sleep(1);
-        }
-        roster = load.Result!;
+        roster = content.Template(Manage.RoleListKey);
     }
 
     [Benchmark]

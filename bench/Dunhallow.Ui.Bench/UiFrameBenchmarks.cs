@@ -34,7 +34,7 @@ public class UiFrameBenchmarks
         GraphicsThread.Invoke(() =>
         {
             var device = UiScreen.Device();
-            fonts = FontChain.Shared;
+            fonts = new FontChain(FontLocator.Locate());
             scene = UiScreen.NewScene(out var root);
             var glyphs = UiScreen.Distinct(600);
             int g = 0;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.Xna.Framework;
 
 namespace Dunhallow.Window.Tests;
 

@@ -1,14 +1,8 @@
-using Microsoft.Xna.Framework;
-
 namespace Dunhallow.Window.Tests;
 
 [Collection(GraphicsCollection.Name)]
-public sealed class AppWindowTests : IDisposable
+public sealed class AppWindowTests() : ScreenTest("window")
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("dunhallow-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
     private static void AssertColor(Color expected, Color actual, string where) =>
         Assert.True(
             Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3,
@@ -17,16 +11,11 @@ public sealed class AppWindowTests : IDisposable
     [Fact]
     public void TheAppOpensOnTheStartSceneWithItsTitleAndStartButton()
     {
-        Display.Require();
-        var shot = Path.Combine(_folder, "shot.png");
-        var data = StartupWindowTests.DataFolder(_folder);
-        var script = Path.Combine(_folder, "wait.txt");
         // Some frames for the window to settle on a loaded machine, then until the start scene's assets are in.
-        File.WriteAllText(script, "29 wait idle\n");
-        var run = AppProcess.Run(["--frames", "30", "--screenshot", shot, "--input", script, "--data-dir", data]);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var run = RunApp("start", 30, "29 wait idle\n");
+        var data = run.Data;
 
-        var picture = AppProcess.Picture.Load(shot);
+        var picture = run.Shot;
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // Canvas 1920 x 1080 into the window: pixel = (640 + x * 2/3, 360 - y * 2/3).
         AssertColor(new Color(0x16, 0x20, 0x33), picture[10, 10], "background");
@@ -54,7 +43,7 @@ public sealed class AppWindowTests : IDisposable
         {
             Assert.Skip("The display check applies to Linux.");
         }
-        var run = AppProcess.Run(["--frames", "1", "--data-dir", Path.Combine(_folder, "data")], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        var run = AppProcess.Run(["--frames", "1", "--data-dir", Path.Combine(Folder, "data")], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("No X display", run.Errors);
     }

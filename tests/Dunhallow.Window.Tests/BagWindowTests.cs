@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Dunhallow.Window.Tests;
 
 /// <summary>
@@ -7,21 +5,14 @@ namespace Dunhallow.Window.Tests;
 /// Canvas 1920 x 1080 into 1280 x 720: window pixel = (640 + x * 2/3, 360 - y * 2/3) for canvas point (x, y).
 /// </summary>
 [Collection(GraphicsCollection.Name)]
-public sealed class BagWindowTests : IDisposable
+public sealed class BagWindowTests() : ScreenTest("bag")
 {
     // The first run's intro line takes the first tap; the second opens the bag (button at canvas (450, -470)).
     private const string BagButtonTap = "940 673";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("dunhallow-bag-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private static bool Near(Color a, Color b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
     private static readonly Color Gold = new(0xFF, 0xD9, 0x66);
 
-    private static bool White(Color c) => c.R > 220 && c.G > 220 && c.B > 220;
+    private static bool White(Color c) => Above(c, 220);
 
     private static bool Coloured(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
 
@@ -37,18 +28,10 @@ public sealed class BagWindowTests : IDisposable
     [MemberData(nameof(Pages))]
     public void EachPageOfTheBagShowsItsContentInChinese(string page, string[] taps)
     {
-        Display.Require();
-        var data = StartupWindowTests.DataFolder(Path.Combine(_folder, page));
-        var script = Path.Combine(_folder, page + ".txt");
-        File.WriteAllText(script, StartupWindowTests.Script(400, [$"100 tap {BagButtonTap}", $"160 tap {BagButtonTap}", .. taps]));
-        var shot = Path.Combine(_folder, page + ".png");
+        var run = RunFromHud(page, 400, [$"100 tap {BagButtonTap}", $"160 tap {BagButtonTap}", .. taps]);
 
-        var run = AppProcess.Run(["--frames", "400", "--screenshot", shot, "--input", script, "--data-dir", data]);
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-bag-" + page + ".png"), overwrite: true);
-        var p = AppProcess.Picture.Load(shot);
-        Assert.DoesNotContain("场景未找到", File.ReadAllText(Path.Combine(data, "dunhallow.log")));
+        var p = run.Shot;
+        Assert.DoesNotContain("场景未找到", run.Log);
         Assert.True(p.Count(new Rectangle(480, 12, 320, 44), c => Near(c, Gold, 40)) > 150, "no caption");
         switch (page)
         {

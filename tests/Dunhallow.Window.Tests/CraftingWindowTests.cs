@@ -1,12 +1,3 @@
-using System.Collections;
-using System.Runtime.CompilerServices;
-using Dunhallow.Engine;
-using Dunhallow.Engine.Hosting;
-using Dunhallow.Engine.UI;
-using Dunhallow.Game;
-using Microsoft.Xna.Framework;
-using TestGoogleProtoBuff;
-
 namespace Dunhallow.Window.Tests;
 
 /// <summary>
@@ -14,47 +5,28 @@ namespace Dunhallow.Window.Tests;
 /// 1280 x 720: window pixel = (640 + x * 2/3, 360 - y * 2/3) for canvas point (x, y).
 /// </summary>
 [Collection(GraphicsCollection.Name)]
-public sealed class CraftingWindowTests : IDisposable
+public sealed class CraftingWindowTests() : ScreenTest("crafting")
 {
     private const string Prefix = "Assets/GameData/LoadCastwork/";
-    private readonly string folder = Directory.CreateTempSubdirectory("dunhallow-crafting-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private static string ContentRoot([CallerFilePath] string source = "") =>
-        ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new DirectoryNotFoundException("content");
 
     /// <summary>Opens a screen under the load canvas, then runs the scenario on it.</summary>
-    private sealed class Boot : Component
+    private static IEnumerator OpenScreen(Scene scene, Manage m, string key, Func<SceneObject, IEnumerator> scenario, Action<SceneObject> opened)
     {
-        public Manage M = null!;
-        public string Key = "";
-        public Func<SceneObject, IEnumerator> Scenario = null!;
-        public SceneObject? Screen;
-        public bool Done;
-
-        protected override void Start() => StartRoutine(Run());
-
-        private IEnumerator Run()
+        foreach (var common in new[] { "EmailBTN", "FloatTxt" })
         {
-            foreach (var common in new[] { "EmailBTN", "FloatTxt" })
-            {
-                var c = Scene.Assets.Load<LayoutTemplate>(Prefix + "Common/" + common + ".castwork");
-                yield return c;
-                M.CommonPreList[common] = c.Result!;
-            }
-            var load = Scene.Assets.Load<LayoutTemplate>(Prefix + Key);
-            yield return load;
-            Screen = Scene.Instantiate(load.Result!, M.LoadCanvasTra);
-            yield return null;
-            yield return Scenario(Screen);
-            Done = true;
+            var c = scene.Assets.Load<LayoutTemplate>(Prefix + "Common/" + common + ".castwork");
+            yield return c;
+            m.CommonPreList[common] = c.Result!;
         }
+        SceneObject screen = null!;
+        yield return OpenTemplate(scene, m, Prefix + key, s => opened(screen = s));
+        yield return null;
+        yield return scenario(screen);
     }
 
-    private static Boot Build(Scene scene, string key, Func<SceneObject, IEnumerator> scenario)
+    private static Boot Build(Scene scene, string key, Func<SceneObject, IEnumerator> scenario, Action<SceneObject> opened)
     {
-        var m = scene.CreateObject("Manage").AddComponent<Manage>();
+        var m = NewManager(scene);
         m.ItemList = Enumerable.Range(0, 47).Select(i => new ItemData { id = (short)i, nme = "材料" + i }).ToList();
         m.RoleList = [new RoleData { Nme = "艾拉" }, new RoleData { Nme = "洛克" }];
         m.EquipList.Add(new EquipData { Id = 0, Nme = "铁剑", BaseLv = 50, AddAfx = { 0 } });
@@ -69,39 +41,29 @@ public sealed class CraftingWindowTests : IDisposable
             gd.OtherData.Add(new Int32Array { Vl = { Enumerable.Repeat(0, 47) } });
         gd.OtherData[8].Vl[0] = 1;
         m.playerData = new PlayerData { GD = gd, RL = new RoleList { Rl = { new Role { Base = { 1, 1 } }, new Role { Base = { 0, 0 } } } }, EL = new EuipList() };
-        var canvas = scene.CreateObject("LoadCanvas");
-        canvas.AddComponent<Canvas>();
-        m.LoadCanvasTra = canvas;
-        var boot = scene.CreateObject("Boot").AddComponent<Boot>();
-        (boot.M, boot.Key, boot.Scenario) = (m, key, scenario);
-        return boot;
+        return StartBoot(scene, () => OpenScreen(scene, m, key, scenario, opened));
     }
 
-    private static AppProcess.Picture Run(string shot, int frames, string key, Func<SceneObject, IEnumerator> scenario, out Boot boot)
+    private AppProcess.Picture Run(string shot, int frames, string key, Func<SceneObject, IEnumerator> scenario, out SceneObject screen)
     {
-        var store = new ContentAssetStore(ContentRoot());
-        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(5), AudioSystem.Silent)
+        SceneObject? opened = null;
+        var p = Picture(shot, frames, (host, _) =>
         {
-            FramesToRun = frames,
-            ScreenshotPath = shot,
-        })
-        {
-            var b = boot = Build(host.Scene, key, scenario);
-            host.Until = () => b.Done && store.InFlight == 0;
-            host.Run();
-        }
-        return AppProcess.Picture.Load(shot);
+            var boot = Build(host.Scene, key, scenario, s => opened = s);
+            return () => boot.Done;
+        }, seed: 5);
+        screen = opened!;
+        return p;
     }
 
     private static bool Yellow(Color c) => c.R > 200 && c.G > 180 && c.B < 140;
 
-    private static bool Bright(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+    private static bool Bright(Color c) => Above(c, 200);
 
     [Fact]
     public void TheMailPanelShowsTheChineseTitleTextAndGradedSlots()
     {
-        Display.Require();
-        if (!Isolated.Here(typeof(CraftingWindowTests), nameof(TheMailPanelShowsTheChineseTitleTextAndGradedSlots)))
+        if (!InOwnProcess())
             return;
         var mail = new EmailData
         {
@@ -121,9 +83,9 @@ public sealed class CraftingWindowTests : IDisposable
             ui.OpenSoloEmail(0);
             yield break;
         }
-        var p = Run(Path.Combine(folder, "mail.png"), 30, "EmailUI.castwork", s => Open(s, mail), out var boot);
+        var p = Run("mail", 30, "EmailUI.castwork", s => Open(s, mail), out var screen);
 
-        var ui = boot.Screen!.GetComponent<EmailUI>()!;
+        var ui = screen.GetComponent<EmailUI>()!;
         Assert.Equal(2, ui.EmailListTra!.ChildCount);
         Assert.Equal(3, ui.SeUI!.Grants.Count);
         // The title at canvas (300, 310), the text below it, the first slot's frame graded for one affix
@@ -140,8 +102,7 @@ public sealed class CraftingWindowTests : IDisposable
     [Fact]
     public void TheMinigameShowsItsSkillsStaminaAndTimeInChinese()
     {
-        Display.Require();
-        if (!Isolated.Here(typeof(CraftingWindowTests), nameof(TheMinigameShowsItsSkillsStaminaAndTimeInChinese)))
+        if (!InOwnProcess())
             return;
         static IEnumerator Play(SceneObject screen)
         {
@@ -158,9 +119,9 @@ public sealed class CraftingWindowTests : IDisposable
                 yield return null;
             yield return null;
         }
-        var p = Run(Path.Combine(folder, "forge.png"), 1, "WorkUI.castwork", Play, out var boot);
+        var p = Run("forge", 1, "WorkUI.castwork", Play, out var screen);
 
-        var work = boot.Screen!.GetComponent<WorkUI>()!;
+        var work = screen.GetComponent<WorkUI>()!;
         Assert.Equal("体力：80/100", work.PowerTxt!.Value);
         Assert.StartsWith("<size=30>轻敲</size>\n体力：-10\n", Label(work, 0));
         Assert.StartsWith("<size=30>调息</size>\n体力：+15\n", Label(work, 1));

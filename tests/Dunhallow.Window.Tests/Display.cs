@@ -1,5 +1,3 @@
-using Dunhallow.Engine.Hosting;
-
 namespace Dunhallow.Window.Tests;
 
 /// <summary>

@@ -1,13 +1,3 @@
-using System.Collections;
-using System.Runtime.CompilerServices;
-using Dunhallow.Engine;
-using Dunhallow.Engine.Hosting;
-using Dunhallow.Engine.UI;
-using Dunhallow.Game;
-using Google.Protobuf;
-using Microsoft.Xna.Framework;
-using TestGoogleProtoBuff;
-
 namespace Dunhallow.Window.Tests;
 
 /// <summary>
@@ -15,41 +5,11 @@ namespace Dunhallow.Window.Tests;
 /// Canvas 1920 x 1080 into 1280 x 720: window pixel = (640 + x * 2/3, 360 - y * 2/3) for canvas point (x, y).
 /// </summary>
 [Collection(GraphicsCollection.Name)]
-public sealed class EventScreensWindowTests : IDisposable
+public sealed class EventScreensWindowTests() : ScreenTest("events")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("dunhallow-events-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private static string ContentRoot([CallerFilePath] string source = "") =>
-        ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new InvalidOperationException("no content folder");
-
-    /// <summary>Opens a screen template under the load canvas, then runs <see cref="Then"/> on it.</summary>
-    private sealed class ScreenBoot : Component
-    {
-        public string Key = "";
-        public Manage M = null!;
-        public Action<SceneObject> Then = _ => { };
-        public SceneObject? Screen;
-        public bool Done;
-
-        protected override void Start() => StartRoutine(Boot());
-
-        private IEnumerator Boot()
-        {
-            var load = Scene.Assets.Load<LayoutTemplate>(Key);
-            yield return load;
-            Screen = Scene.Instantiate(load.Result!, M.LoadCanvasTra);
-            yield return null;
-            Then(Screen);
-            yield return null;
-            Done = true;
-        }
-    }
-
     private static Manage Build(Scene scene)
     {
-        var m = scene.CreateObject("Manage").AddComponent<Manage>();
+        var m = NewManager(scene);
         m.EnemyList = Enumerable.Range(0, 126).Select(i => new EnemyData { id = (short)i, name = "敌人" + i }).ToList();
         m.EnemyList[110].name = "远古巨龙";
         m.EnemyList[111].name = "深渊守卫";
@@ -65,43 +25,41 @@ public sealed class EventScreensWindowTests : IDisposable
             gd.OtherData.Add(new Int32Array());
         gd.OtherData[0].Vl.AddRange(new int[40]);
         m.playerData = new PlayerData { GD = gd, RL = new RoleList(), EL = new EuipList() };
-        var canvas = scene.CreateObject("LoadCanvas");
-        canvas.AddComponent<Canvas>();
-        m.LoadCanvasTra = canvas;
         return m;
     }
 
-    private static AppProcess.Picture Run(string folder, string key, Action<Manage> data, Action<SceneObject> then, out SceneObject screen)
+    /// <summary>Opens a screen template under the load canvas, then runs <paramref name="then"/> on it.</summary>
+    private static IEnumerator Open(Scene scene, Manage m, string key, Action<SceneObject> then, Action<SceneObject> opened)
     {
-        var shot = Path.Combine(folder, "screen.png");
-        ScreenBoot boot;
-        var store = new ContentAssetStore(ContentRoot());
-        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
-        {
-            FramesToRun = 40,
-            ScreenshotPath = shot,
-        })
+        SceneObject screen = null!;
+        yield return OpenTemplate(scene, m, key, s => opened(screen = s));
+        yield return null;
+        then(screen);
+        yield return null;
+    }
+
+    private AppProcess.Picture Run(string name, string key, Action<Manage> data, Action<SceneObject> then, out SceneObject screen)
+    {
+        SceneObject? opened = null;
+        var p = Picture(name, 40, (host, _) =>
         {
             var m = Build(host.Scene);
             data(m);
-            var b = boot = host.Scene.CreateObject("Boot").AddComponent<ScreenBoot>();
-            (boot.Key, boot.M, boot.Then) = (key, m, then);
-            host.Until = () => b.Done && store.InFlight == 0;
-            host.Run();
-        }
-        screen = boot.Screen!;
-        return AppProcess.Picture.Load(shot);
+            var boot = StartBoot(host.Scene, () => Open(host.Scene, m, key, then, s => opened = s));
+            return () => boot.Done;
+        });
+        screen = opened!;
+        return p;
     }
 
-    private static bool Bright(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+    private static bool Bright(Color c) => Above(c, 200);
 
     [Fact]
     public void TheBoardShowsTheWorldBossTheDailyBossAndTheSeasonCards()
     {
-        Display.Require();
-        if (!Isolated.Here(typeof(EventScreensWindowTests), nameof(TheBoardShowsTheWorldBossTheDailyBossAndTheSeasonCards)))
+        if (!InOwnProcess())
             return;
-        var p = Run(folder, Manage.HuoDongKey, _ => { }, _ => { }, out var screen);
+        var p = Run("board", Manage.HuoDongKey, _ => { }, _ => { }, out var screen);
 
         var cards = screen.GetComponent<GameEvetUI>()!.EventListTra!.Children;
         Assert.Equal(3, cards.Count);
@@ -117,10 +75,9 @@ public sealed class EventScreensWindowTests : IDisposable
     [Fact]
     public void TheWorldBossPageShowsTheBossAndTheFightsLeft()
     {
-        Display.Require();
-        if (!Isolated.Here(typeof(EventScreensWindowTests), nameof(TheWorldBossPageShowsTheBossAndTheFightsLeft)))
+        if (!InOwnProcess())
             return;
-        var p = Run(folder, WorldBossUI.Key, _ => { }, s => s.GetComponent<WorldBossUI>()!.Begin([110]), out var screen);
+        var p = Run("boss", WorldBossUI.Key, _ => { }, s => s.GetComponent<WorldBossUI>()!.Begin([110]), out var screen);
 
         var ui = screen.GetComponent<WorldBossUI>()!;
         Assert.Equal("战斗\n<size=22>剩余次数：2/3</size>", ui.Battletc!.Value);
@@ -133,8 +90,7 @@ public sealed class EventScreensWindowTests : IDisposable
     [Fact]
     public void TheRankingShowsOneLineAPlayerWithNamesAsTyped()
     {
-        Display.Require();
-        if (!Isolated.Here(typeof(EventScreensWindowTests), nameof(TheRankingShowsOneLineAPlayerWithNamesAsTyped)))
+        if (!InOwnProcess())
             return;
         var rank = new WorldBossRank
         {
@@ -145,7 +101,7 @@ public sealed class EventScreensWindowTests : IDisposable
                 new WorldBossDamage { Nme = "晨星", PlayerID = 1003, Damage = 3000 },
             },
         };
-        var p = Run(folder, WorldBossUI.Key, _ => { }, s =>
+        var p = Run("ranking", WorldBossUI.Key, _ => { }, s =>
         {
             var wb = s.GetComponent<WorldBossUI>()!;
             wb.Begin([110]);

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Dunhallow.Window.Tests;
 
 /// <summary>
@@ -7,12 +5,8 @@ namespace Dunhallow.Window.Tests;
 /// figure in the middle of the window and no block missing.
 /// </summary>
 [Collection(GraphicsCollection.Name)]
-public sealed class FieldWindowTests : IDisposable
+public sealed class FieldWindowTests() : ScreenTest("field")
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("dunhallow-field-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
     private static int Colours(AppProcess.Picture p, Rectangle area, int step)
     {
         var colours = new HashSet<int>();
@@ -30,18 +24,11 @@ public sealed class FieldWindowTests : IDisposable
     [Fact]
     public void TheFieldShowsDrawnTerrainAroundThePlayersFigure()
     {
-        Display.Require();
-        var data = StartupWindowTests.DataFolder(Path.Combine(_folder, "data"));
-        var script = Path.Combine(_folder, "field.txt");
         // The first run's intro line takes one tap; the picture is taken once the field is idle again.
-        File.WriteAllText(script, StartupWindowTests.Script(200, ["100 tap 640 600"]));
-        var shot = Path.Combine(_folder, "field.png");
+        var run = RunFromHud("field", 200, "100 tap 640 600");
 
-        var run = AppProcess.Run(["--frames", "200", "--screenshot", shot, "--input", script, "--data-dir", data]);
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        Assert.DoesNotContain("区块未找到", File.ReadAllText(Path.Combine(data, "dunhallow.log")));
-        var p = AppProcess.Picture.Load(shot);
+        Assert.DoesNotContain("区块未找到", run.Log);
+        var p = run.Shot;
         // Below the head-up display and right of the task panel, above the bottom buttons: terrain, not a flat grid
         // (the time of day tints it, so only its variety is checked).
         int field = Colours(p, new Rectangle(300, 100, 700, 500), 2);

@@ -1,37 +1,17 @@
-using Microsoft.Xna.Framework;
-
 namespace Dunhallow.Window.Tests;
 
 /// <summary>The app's very first frame, while its built-in server still starts on a worker.</summary>
 [Collection(GraphicsCollection.Name)]
-public sealed class FirstFrameWindowTests : IDisposable
+public sealed class FirstFrameWindowTests() : ScreenTest("first-frame")
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("dunhallow-first-frame-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private static bool Near(Color expected, Color actual) =>
-        Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3;
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1600, 900)]
     public void TheFirstFrameCoversTheWholeWindow(int width, int height)
     {
-        Display.Require();
-        var shot = Path.Combine(_folder, "first.png");
-        var args = new List<string> { "--frames", "1", "--screenshot", shot, "--data-dir", StartupWindowTests.DataFolder(_folder) };
-        if (width != 1280)
-        {
-            var script = Path.Combine(_folder, "size.txt");
-            File.WriteAllText(script, $"1 resize {width} {height}\n");
-            args.AddRange(["--input", script]);
-        }
+        var script = width == 1280 ? "# the window as it opens\n" : $"1 resize {width} {height}\n";
+        var p = RunApp($"first-{width}", 1, script).Shot;
 
-        var run = AppProcess.Run(args);
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        var p = AppProcess.Picture.Load(shot);
         Assert.Equal((width, height), (p.Width, p.Height));
         // The start scene's title band and its ground, at both edges: a frame drawn before the window took its size
         // leaves the top and the right black.
@@ -44,7 +24,7 @@ public sealed class FirstFrameWindowTests : IDisposable
             (10, height - 10, ground, "ground, left"), (width - 10, height - 10, ground, "ground, right"),
         })
         {
-            Assert.True(Near(expected, p[x, y]), $"{what} at ({x}, {y}): expected {expected}, got {p[x, y]}");
+            Assert.True(Near(expected, p[x, y], 3), $"{what} at ({x}, {y}): expected {expected}, got {p[x, y]}");
         }
     }
 
@@ -52,7 +32,7 @@ public sealed class FirstFrameWindowTests : IDisposable
     public void AServerThatFailsToStartEndsTheRunWithItsReason()
     {
         Display.Require();
-        var data = StartupWindowTests.DataFolder(_folder);
+        var data = DataFolder(Folder);
         // The server keeps its records in the folder "server": a file of that name stops its start.
         File.WriteAllText(Path.Combine(data, "server"), "");
 

@@ -1,5 +1,3 @@
-using Microsoft.Xna.Framework;
-
 namespace Dunhallow.Window.Tests;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Dunhallow.Window.Tests;
 /// Canvas 1920 x 1080 into 1280 x 720: window pixel = (640 + x * 2/3, 360 - y * 2/3) for canvas point (x, y).
 /// </summary>
 [Collection(GraphicsCollection.Name)]
-public sealed class FollowerWindowTests : IDisposable
+public sealed class FollowerWindowTests() : ScreenTest("followers")
 {
     // The first run's intro line takes the first tap; the second opens the roster (a tap on the open roster's
     // background does nothing). Follower button at canvas (90, -470); card 0 of the roster at (-345, 172); the sheet's level-up at (-560, -120).
@@ -16,29 +14,12 @@ public sealed class FollowerWindowTests : IDisposable
     private const string FirstCardTap = "410 197";
     private const string LevelUpTap = "267 439";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("dunhallow-followers-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private static bool Near(Color a, Color b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
-    private static bool White(Color c) => c.R > 220 && c.G > 220 && c.B > 220;
+    private static bool White(Color c) => Above(c, 220);
 
     private (AppProcess.Picture Shot, string Log) Run(string name, int frames, params string[] taps)
     {
-        Display.Require();
-        var data = StartupWindowTests.DataFolder(Path.Combine(_folder, name));
-        var script = Path.Combine(_folder, name + ".txt");
-        File.WriteAllText(script, StartupWindowTests.Script(frames, taps));
-        var shot = Path.Combine(_folder, name + ".png");
-
-        var run = AppProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", shot, "--input", script, "--data-dir", data, "--log-level", "debug"]);
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-followers-" + name + ".png"), overwrite: true);
-        return (AppProcess.Picture.Load(shot), File.ReadAllText(Path.Combine(data, "dunhallow.log")));
+        var run = RunApp(name, frames, Script(frames, taps), ["--log-level", "debug"]);
+        return (run.Shot, run.Log);
     }
 
     [Fact]

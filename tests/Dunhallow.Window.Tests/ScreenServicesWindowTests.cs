@@ -1,10 +1,3 @@
-using System.Runtime.CompilerServices;
-using Dunhallow.Engine;
-using Dunhallow.Engine.Hosting;
-using Dunhallow.Engine.UI;
-using Dunhallow.Game;
-using Microsoft.Xna.Framework;
-
 namespace Dunhallow.Window.Tests;
 
 /// <summary>
@@ -12,7 +5,7 @@ namespace Dunhallow.Window.Tests;
 /// canvas (1920 x 1080 into 1280 x 720) maps canvas point (x, y) to window pixel (640 + x * 2/3, 360 - y * 2/3).
 /// </summary>
 [Collection(GraphicsCollection.Name)]
-public sealed class ScreenServicesWindowTests : IDisposable
+public sealed class ScreenServicesWindowTests() : ScreenTest("services")
 {
     // The dialog, the speak box and the tip stack as the main scene carries them.
     private const string Layout = """
@@ -33,7 +26,7 @@ public sealed class ScreenServicesWindowTests : IDisposable
               {"type": "Text", "fields": {"Value": "取消", "FontSize": 44, "Color": "#FFFFFF", "Alignment": "MiddleCenter"}}]}]}]},
           {"name": "Speak", "position": [0, -400, 0], "components": [{"type": "RectTransform", "fields": {"SizeDelta": [1800, 240]}},
             {"type": "Image", "fields": {"Color": "#101010E0"}},
-            {"type": "Tip_Speak", "fields": {"SpeakText": {"ref": "Speak/Line"}, "NMEText": {"ref": "Speak/Name"}, "ChoseCG": {"ref": "Speak/Choices"}}}],
+            {"type": "Tip_Speak", "fields": {"SpeakText": {"ref": "Speak/Line"}, "NMEText": {"ref": "Speak/Name"}, "ChoseList": {"ref": "Speak/Choices"}, "ChoseCG": {"ref": "Speak/Choices"}}}],
            "children": [
             {"name": "Name", "position": [-700, 80, 0], "components": [{"type": "RectTransform", "fields": {"SizeDelta": [300, 60]}},
               {"type": "Text", "fields": {"FontSize": 40, "Color": "#FFFF4C"}}]},
@@ -42,36 +35,21 @@ public sealed class ScreenServicesWindowTests : IDisposable
             {"name": "Choices", "components": [{"type": "RectTransform", "fields": {"SizeDelta": [10, 10]}}, {"type": "PanelGroup", "fields": {}}]}]}]}}
         """;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("dunhallow-services-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private static string ContentRoot([CallerFilePath] string source = "") =>
-        ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new InvalidOperationException("no content folder");
-
     private static LayoutTemplate Parse(string key, string json) =>
         LayoutTemplate.Parse(key, json, (k, _) => throw new InvalidOperationException("no asset " + k));
 
-    private static bool White(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+    private static bool White(Color c) => Above(c, 200);
 
     private static bool Yellow(Color c) => c.R > 200 && c.G > 200 && c.B < 120;
 
     [Fact]
     public void ATipTheDialogAndTheSpeakBoxAreDrawnInChinese()
     {
-        Display.Require();
-        if (!Isolated.Here(typeof(ScreenServicesWindowTests), nameof(ATipTheDialogAndTheSpeakBoxAreDrawnInChinese)))
+        if (!InOwnProcess())
         {
             return;
         }
-        string root = ContentRoot();
-        string shot = Path.Combine(_folder, "services.png");
-        var store = new ContentAssetStore(root);
-        using (var host = new WindowHost(store, new FrameClock(1f / 60f), audio: AudioSystem.Silent)
-        {
-            FramesToRun = 1,
-            ScreenshotPath = shot,
-        })
+        var p = Picture("services", 1, (host, _) =>
         {
             var scene = host.Scene;
             scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = new Color(20, 30, 60);
@@ -84,18 +62,16 @@ public sealed class ScreenServicesWindowTests : IDisposable
             m.SpeakObj = services.Find("Speak");
             m.SpeakObj!.SetActive(false);
             const string tipKey = "Assets/GameData/LoadCastwork/Common/提示.castwork";
-            m.CommonPreList[Manage.TipTemplateName] = Parse(tipKey, File.ReadAllText(Path.Combine(root, tipKey)));
+            m.CommonPreList[Manage.TipTemplateName] = Parse(tipKey, File.ReadAllText(Path.Combine(ContentRoot, tipKey)));
 
             m.NewTips("接受新任务【重建Dunhallow】");
             m.NewConfirm("确定要放弃该任务吗？", () => { }, () => { });
             const string line = "野兽终于退去了";
             m.NewSpeak(line, "系统：", []);
             var typed = m.SpeakObj!.GetComponent<Tip_Speak>()!.SpeakText;
-            host.Until = () => typed.Value == line && store.InFlight == 0;
-            host.Run();
-        }
+            return () => typed.Value == line;
+        });
 
-        var p = AppProcess.Picture.Load(shot);
         // The tip at canvas (0, 300): its white glyphs around window (640, 160).
         Assert.True(p.Count(new Rectangle(380, 140, 520, 40), White) > 400, "the tip's text is missing");
         // The dialog's message at canvas (0, 80) and its two captions at (-220, -140) and (220, -140).

@@ -1,12 +1,3 @@
-using System.Collections;
-using System.Runtime.CompilerServices;
-using Dunhallow.Engine;
-using Dunhallow.Engine.Hosting;
-using Dunhallow.Engine.UI;
-using Dunhallow.Game;
-using Microsoft.Xna.Framework;
-using TestGoogleProtoBuff;
-
 namespace Dunhallow.Window.Tests;
 
 /// <summary>
@@ -14,55 +5,32 @@ namespace Dunhallow.Window.Tests;
 /// into 1280 x 720: window pixel = (640 + x * 2/3, 360 - y * 2/3) for canvas point (x, y).
 /// </summary>
 [Collection(GraphicsCollection.Name)]
-public sealed class SpoilsWindowTests : IDisposable
+public sealed class SpoilsWindowTests() : ScreenTest("spoils")
 {
     private const string SummaryKey = "Assets/GameData/LoadCastwork/Common/SpoilsUI.castwork";
-    private readonly string folder = Directory.CreateTempSubdirectory("dunhallow-spoils-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private static string ContentRoot([CallerFilePath] string source = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(source)!); dir != null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(c, "Maps.json")))
-                return c;
-        }
-        throw new DirectoryNotFoundException("content/Maps.json not found above " + source);
-    }
 
     /// <summary>Loads the summary, shows it under the load canvas and settles a small change list.</summary>
-    private sealed class SummaryBoot : Component
+    private static IEnumerator Open(Scene scene, Manage m, Action<SpoilsUI> opened)
     {
-        public Manage M = null!;
-        public SpoilsUI? Ui;
-
-        protected override void Start() => StartRoutine(Boot());
-
-        private IEnumerator Boot()
+        SpoilsUI ui = null!;
+        yield return OpenTemplate(scene, m, SummaryKey, s => opened(ui = s.GetComponent<SpoilsUI>()!));
+        ui.Open();
+        var sword = new Euip { Id = 0, Lv = 20, Bl = 60, Fids = { 1, 2, 3, 4, 5 }, Flvs = { 10, 10, 10, 10, 10 } };
+        ui.BeginSet(() => { }, new OnlinChane
         {
-            var load = Scene.Assets.Load<LayoutTemplate>(SummaryKey);
-            yield return load;
-            Ui = Scene.Instantiate(load.Result!, M.LoadCanvasTra).GetComponent<SpoilsUI>()!;
-            Ui.Open();
-            var sword = new Euip { Id = 0, Lv = 20, Bl = 60, Fids = { 1, 2, 3, 4, 5 }, Flvs = { 10, 10, 10, 10, 10 } };
-            Ui.BeginSet(() => { }, new OnlinChane
+            Ocs =
             {
-                Ocs =
-                {
-                    new OnlinChangeSolo { R = 0, A = 0, T = 0, V = 1200 },
-                    new OnlinChangeSolo { R = 0, A = 0, T = 5, V = 3 },
-                    new OnlinChangeSolo { R = 1, Ep = sword },
-                    new OnlinChangeSolo { R = 2, A = 0, T = 1, V = 2 },
-                },
-            }, 0, 0);
-        }
+                new OnlinChangeSolo { R = 0, A = 0, T = 0, V = 1200 },
+                new OnlinChangeSolo { R = 0, A = 0, T = 5, V = 3 },
+                new OnlinChangeSolo { R = 1, Ep = sword },
+                new OnlinChangeSolo { R = 2, A = 0, T = 1, V = 2 },
+            },
+        }, 0, 0);
     }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, Action<SpoilsUI> opened)
     {
-        var m = scene.CreateObject("Manage").AddComponent<Manage>();
+        var m = NewManager(scene);
         string[] names = ["金币", "木材", "石料", "铁矿", "魂晶", "生命药水"];
         m.ItemList = names.Select((n, i) => new ItemData { id = (short)i, nme = n, ms = "恢复生命" }).ToList();
         m.ItemImages[5] = Sprite.FromTexture("5", SpriteTexture.Solid(4, 4, new Color(40, 200, 60)));
@@ -72,57 +40,32 @@ public sealed class SpoilsWindowTests : IDisposable
         gd.OtherData.Add(new Int32Array { Vl = { 0, 0, 0, 0, 0, 0 } });
         var roles = new RoleList { Rl = { new Role { Base = { 10, 1 } } } };
         m.playerData = new PlayerData { GD = gd, RL = roles, EL = new EuipList() };
-        var canvas = scene.CreateObject("LoadCanvas");
-        canvas.AddComponent<Canvas>();
-        m.LoadCanvasTra = canvas;
-        scene.CreateObject("Boot").AddComponent<SummaryBoot>().M = m;
-    }
-
-    private static int Count(AppProcess.Picture p, Rectangle area, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = area.Top; y < area.Bottom; y++)
-        {
-            for (int x = area.Left; x < area.Right; x++)
-                n += match(p[x, y]) ? 1 : 0;
-        }
-        return n;
+        StartBoot(scene, () => Open(scene, m, opened));
     }
 
     [Fact]
     public void TheSummaryShowsTheChineseLinesTheWarningAndTheGradedSlots()
     {
-        Display.Require();
-        if (!Isolated.Here(typeof(SpoilsWindowTests), nameof(TheSummaryShowsTheChineseLinesTheWarningAndTheGradedSlots)))
+        if (!InOwnProcess())
         {
             return;
         }
-        var shot = Path.Combine(folder, "spoils.png");
-        SummaryBoot boot;
-        var store = new ContentAssetStore(ContentRoot());
-        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
+        SpoilsUI? ui = null;
+        var p = Picture("spoils", 1, (host, _) =>
         {
-            FramesToRun = 1,
-            ScreenshotPath = shot,
-        })
-        {
-            Build(host.Scene);
-            var b = boot = host.Scene.FindComponents<SummaryBoot>().Single();
-            host.Until = () => b.Ui is { MS.Value: not SpoilsUI.Waiting } && store.InFlight == 0;
-            host.Run();
-        }
+            Build(host.Scene, s => ui = s);
+            return () => ui is { MS.Value: not SpoilsUI.Waiting };
+        });
 
-        var ui = boot.Ui!;
-        Assert.Equal("获得：\n" + SpoilsUI.GoldCapLine + "金币x　1200\n生命药水x　3\n炽焰长剑x　1\n【艾拉】的星级提升了\n", ui.MS!.Value);
+        Assert.Equal("获得：\n" + SpoilsUI.GoldCapLine + "金币x　1200\n生命药水x　3\n炽焰长剑x　1\n【艾拉】的星级提升了\n", ui!.MS!.Value);
 
-        var p = AppProcess.Picture.Load(shot);
-        static bool Bright(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+        static bool Bright(Color c) => Above(c, 200);
         static bool Red(Color c) => c.R > 180 && c.G < 90 && c.B < 90;
 
         // The text block starts at canvas (-550, 400): "获得：" on the first line, the red warning on the second.
-        Assert.True(Count(p, new Rectangle(273, 93, 120, 30), Bright) > 100, "the header line is not drawn");
-        Assert.True(Count(p, new Rectangle(273, 120, 400, 40), Red) > 200, "the red warning is not drawn");
-        Assert.True(Count(p, new Rectangle(273, 150, 400, 120), Bright) > 600, "the gain lines are not drawn");
+        Assert.True(p.Count(new Rectangle(273, 93, 120, 30), Bright) > 100, "the header line is not drawn");
+        Assert.True(p.Count(new Rectangle(273, 120, 400, 40), Red) > 200, "the red warning is not drawn");
+        Assert.True(p.Count(new Rectangle(273, 150, 400, 120), Bright) > 600, "the gain lines are not drawn");
 
         // Slots at canvas y -170 (window y 473), x = -455 + 130 i (window 337 + 86.7 i); gold takes none, so slot 0
         // is the potion (black frame, green picture), slot 1 the five-affix sword (red grade frame), slot 2 hidden.

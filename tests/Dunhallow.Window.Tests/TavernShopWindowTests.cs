@@ -1,13 +1,4 @@
-using System.Collections;
-using System.Runtime.CompilerServices;
-using Dunhallow.Engine;
-using Dunhallow.Engine.Hosting;
-using Dunhallow.Engine.UI;
-using Dunhallow.Game;
 using Dunhallow.Proto;
-using Google.Protobuf;
-using Microsoft.Xna.Framework;
-using TestGoogleProtoBuff;
 
 namespace Dunhallow.Window.Tests;
 
@@ -16,70 +7,42 @@ namespace Dunhallow.Window.Tests;
 /// 1280 x 720: window pixel = (640 + x * 2/3, 360 - y * 2/3) for canvas point (x, y).
 /// </summary>
 [Collection(GraphicsCollection.Name)]
-public sealed class TavernShopWindowTests : IDisposable
+public sealed class TavernShopWindowTests() : ScreenTest("tavern")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("dunhallow-tavern-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private static string ContentRoot([CallerFilePath] string source = "") =>
-        Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "content");
-
     /// <summary>Opens one screen template under the load canvas; the shop then gets its page as if from the server.</summary>
-    private sealed class ScreenBoot : Component
+    private static IEnumerator Open(Scene scene, Manage m, string key, ShopData? page)
     {
-        public Manage M = null!;
-        public string Key = "";
-        public ShopData? Page;
-
-        protected override void Start() => StartRoutine(Boot());
-
-        private IEnumerator Boot()
+        var row = scene.Assets.Load<LayoutTemplate>(Manage.LoadCastworkPrefix + "Common/商品.castwork");
+        yield return row;
+        m.CommonPreList[ShopUI.RowTemplate] = row.Result!;
+        yield return OpenTemplate(scene, m, key, screen =>
         {
-            var row = Scene.Assets.Load<LayoutTemplate>(Manage.LoadCastworkPrefix + "Common/商品.castwork");
-            yield return row;
-            M.CommonPreList[ShopUI.RowTemplate] = row.Result!;
-            var load = Scene.Assets.Load<LayoutTemplate>(Key);
-            yield return load;
-            var screen = Scene.Instantiate(load.Result!, M.LoadCanvasTra);
-            if (Page is not null)
+            if (page is not null)
             {
                 // There is no server: the failed send's drop notice is dropped and the reply handed in.
-                screen.GetComponent<ShopUI>()!.BeginSet(Page.Id);
-                M.ToDoList.Clear();
-                M.HandleServerMessage(Messages.ShopPageReply.Put(Page).ToByteArray());
+                screen.GetComponent<ShopUI>()!.BeginSet(page.Id);
+                m.ToDoList.Clear();
+                m.HandleServerMessage(Messages.ShopPageReply.Put(page).ToByteArray());
             }
-        }
+        });
     }
 
     /// <summary>Runs at least <paramref name="frames"/> frames, then until the content is in and <paramref name="ready"/> holds.</summary>
-    private static string Run(string folder, string key, ShopData? page, int frames, Func<Scene, bool> ready)
-    {
-        var shot = Path.Combine(folder, "screen.png");
-        var store = new ContentAssetStore(ContentRoot());
-        using var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
+    private AppProcess.Picture Run(string name, string key, ShopData? page, int frames, Func<Scene, bool> ready) =>
+        Picture(name, frames, (host, _) =>
         {
-            FramesToRun = frames,
-            ScreenshotPath = shot,
-        };
-        var scene = host.Scene;
-        var m = scene.CreateObject("Manage").AddComponent<Manage>();
-        m.ItemList = new[] { "金币", "木材", "石料", "铁锭", "灵", "草药" }.Select((n, i) => new ItemData { id = (short)i, nme = n }).ToList();
-        m.RoleList = [new RoleData { Nme = "艾伦", CodeNme = "战士" }];
-        var gd = new GameData { Daily = { new int[10] }, Weekly = { new int[10] } };
-        gd.OtherData.Add(new Int32Array { Vl = { 150, 0, 0, 0, 0, 0 } });
-        m.playerData = new PlayerData { GD = gd, RL = new RoleList { Rl = { new Role { Base = { 1, 0 } } } }, EL = new EuipList() };
-        var canvas = scene.CreateObject("LoadCanvas");
-        canvas.AddComponent<Canvas>();
-        m.LoadCanvasTra = canvas;
-        var boot = scene.CreateObject("Boot").AddComponent<ScreenBoot>();
-        (boot.M, boot.Key, boot.Page) = (m, key, page);
-        host.Until = () => store.InFlight == 0 && ready(scene);
-        host.Run();
-        return shot;
-    }
+            var scene = host.Scene;
+            var m = NewManager(scene);
+            m.ItemList = new[] { "金币", "木材", "石料", "铁锭", "灵", "草药" }.Select((n, i) => new ItemData { id = (short)i, nme = n }).ToList();
+            m.RoleList = [new RoleData { Nme = "艾伦", CodeNme = "战士" }];
+            var gd = new GameData { Daily = { new int[10] }, Weekly = { new int[10] } };
+            gd.OtherData.Add(new Int32Array { Vl = { 150, 0, 0, 0, 0, 0 } });
+            m.playerData = new PlayerData { GD = gd, RL = new RoleList { Rl = { new Role { Base = { 1, 0 } } } }, EL = new EuipList() };
+            StartBoot(scene, () => Open(scene, m, key, page));
+            return () => ready(scene);
+        });
 
-    private static bool Bright(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+    private static bool Bright(Color c) => Above(c, 200);
 
     private static bool Gold(Color c) => c.R > 200 && c.G > 170 && c.B < 140;
 
@@ -88,11 +51,10 @@ public sealed class TavernShopWindowTests : IDisposable
     [Fact]
     public void TheTavernHostGreetsInChineseAndItsOptionsFadeIn()
     {
-        Display.Require();
-        if (!Isolated.Here(typeof(TavernShopWindowTests), nameof(TheTavernHostGreetsInChineseAndItsOptionsFadeIn)))
+        if (!InOwnProcess())
             return;
-        var p = AppProcess.Picture.Load(Run(folder, Manage.LoadCastworkPrefix + "PubUI.castwork", null, 1,
-            s => s.FindComponents<Pub>().SingleOrDefault() is { data.Count: > 0, ChoseTra: { } options } && options.GetComponent<PanelGroup>() is { Alpha: >= 0.99f }));
+        var p = Run("tavern", Manage.LoadCastworkPrefix + "PubUI.castwork", null, 1,
+            s => s.FindComponents<Pub>().SingleOrDefault() is { data.Count: > 0, ChoseTra: { } options } && options.GetComponent<PanelGroup>() is { Alpha: >= 0.99f });
 
         // The title "酒馆" at canvas (0, 470), the greeting at (-780, -230) onwards, the four options at y -440.
         Assert.True(p.Count(new Rectangle(590, 20, 100, 50), Gold) > 100, "the title is not drawn");
@@ -103,8 +65,7 @@ public sealed class TavernShopWindowTests : IDisposable
     [Fact]
     public void TheShopShowsItsRowsWithNamesAndPrices()
     {
-        Display.Require();
-        if (!Isolated.Here(typeof(TavernShopWindowTests), nameof(TheShopShowsItsRowsWithNamesAndPrices)))
+        if (!InOwnProcess())
             return;
         var page = new ShopData
         {
@@ -115,7 +76,7 @@ public sealed class TavernShopWindowTests : IDisposable
                 new ShopItemData { Type = 2, Id = 0, V = 1, Cons = { new IdAnValue { Id = 0, V = 2000 } } },
             },
         };
-        var p = AppProcess.Picture.Load(Run(folder, Manage.ShopUIKey, page, 1, s => s.FindComponents<ShopItemUI>().Count() >= 2));
+        var p = Run("shop", Manage.ShopUIKey, page, 1, s => s.FindComponents<ShopItemUI>().Count() >= 2);
 
         // Rows at canvas (-490, 160) and (-250, 160): names 30 below the centre, prices 105 below.
         Assert.True(p.Count(new Rectangle(245, 262, 300, 24), Gold) > 80, "the row names are not drawn");

@@ -1,14 +1,4 @@
-using System.Collections;
-using System.Runtime.CompilerServices;
-using Dunhallow.Engine;
-using Dunhallow.Engine.Hosting;
-using Dunhallow.Engine.UI;
-using Dunhallow.Game;
-using Dunhallow.Server.Tables;
 using Dunhallow.TestData;
-using Google.Protobuf;
-using Microsoft.Xna.Framework;
-using TestGoogleProtoBuff;
 
 namespace Dunhallow.Window.Tests;
 
@@ -18,59 +8,36 @@ namespace Dunhallow.Window.Tests;
 /// window pixel = (640 + x * 2/3, 360 - y * 2/3) for canvas point (x, y).
 /// </summary>
 [Collection(GraphicsCollection.Name)]
-public sealed class WorkshopWindowTests : IDisposable
+public sealed class WorkshopWindowTests() : ScreenTest("workshop")
 {
     private static readonly string[] Shots = ["fusion", "rune", "process", "enchant", "builder"];
 
-    private readonly string folder = Directory.CreateTempSubdirectory("dunhallow-workshop-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private static string ContentRoot([CallerFilePath] string source = "") =>
-        ContentAssetStore.FindContentRoot(Path.GetDirectoryName(source)) ?? throw new DirectoryNotFoundException("content");
-
     /// <summary>Loads the content and the record, opens the workshop from the sheet and walks its modes.</summary>
-    private sealed class WorkshopBoot : Component
+    private sealed class Walk(Manage m, ContentAssetStore store, Scene scene)
     {
-        public Manage M = null!;
         public string? Shot;
-        public ContentAssetStore Store = null!;
         public readonly List<string> Titles = [];
         public FreeEquipUI? Builder;
 
-        protected override void Start() => StartRoutine(Boot());
-
-        private IEnumerator Boot()
+        public IEnumerator Run()
         {
-            yield return M.LoadContentSteps();
-            var tables = ServerTables.Load(Path.Combine(ContentRoot(), "Server"));
-            for (int i = 0; i < tables.All.Count; i++)
-                M.SaveDataTable(i, tables.All[i].Message.ToByteString());
-            M.MaxLevel = 30;
-            var gd = new GameData { BRl = new Int32Array { Vl = { 0, -1, -1, -1, -1, -1 } }, Taskl = { 0 } };
-            for (int r = 0; r < 9; r++)
-                gd.OtherData.Add(new Int32Array { Vl = { new int[60] } });
-            var record = new PlayerData { GD = gd, RL = new RoleList(), EL = new EuipList() };
+            yield return LoadContentAndTables(m);
+            var record = Record(9, 60, 0, -1, -1, -1, -1, -1);
+            record.GD.Taskl.Add(0);
             var role = Dunhallow.Proto.Records.NewFollower();
             role.Base[0] = 30;
             role.Base[1] = 3;
             record.RL.Rl.Add(role);
             LateGameRecord.Apply(record);
-            M.playerData = record;
-            M.BaseRoleList = record.RL.Rl.Select((r, i) => new SoloRole(r, i)).ToList();
-            M.SoloRoleList = [.. M.BaseRoleList];
-            M.player_state = 0;
-            M.OpenRoleList();
-            RoleListUI? roster = null;
-            while ((roster = M.LoadCanvasTra!.Children.Select(c => c.GetComponent<RoleListUI>()).FirstOrDefault(r => r is not null)) is not { IsDown: true })
-                yield return null;
+            RoleListUI roster = null!;
+            yield return OpenRoster(m, record, r => roster = r);
             var sheet = roster.RD!;
-            sheet.Role_BTN_Detais(M.BaseRoleList[0]);
+            sheet.Role_BTN_Detais(m.BaseRoleList[0]);
             sheet.EuipSet(0);
             sheet.SetEnter_Euip(record.EL.EL[LateGameRecord.Socketed]);
             sheet.GaiZao_BTN(false);
-            EuipMakeUI? w = null;
-            while ((w = M.LoadCanvasTra.Children.Select(c => c.GetComponent<EuipMakeUI>()).FirstOrDefault(x => x is not null)) is null)
+            EuipMakeUI? w;
+            while ((w = Screen<EuipMakeUI>(m)) is null)
                 yield return null;
 
             w.SetEnter_Euip(record.EL.EL[LateGameRecord.Plain]);
@@ -102,17 +69,17 @@ public sealed class WorkshopWindowTests : IDisposable
                 yield return null;
             w.Back_BTN();
 
-            var load = Scene.Assets.Load<LayoutTemplate>(Manage.LoadCastworkPrefix + "FreeEquipUI.castwork");
+            var load = scene.Assets.Load<LayoutTemplate>(Manage.LoadCastworkPrefix + "FreeEquipUI.castwork");
             yield return load;
             sheet.SceneObject.SetActive(false);
-            foreach (var screen in M.LoadCanvasTra.Children)
+            foreach (var screen in m.LoadCanvasTra!.Children)
                 screen.SetActive(false);
-            var holder = Scene.CreateObject(FreeEquipUI.Holder, M.LoadCanvasTra);
+            var holder = scene.CreateObject(FreeEquipUI.Holder, m.LoadCanvasTra);
             var rect = holder.AddComponent<RectTransform>();
             (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
-            Builder = Scene.Instantiate(load.Result!, holder).GetComponent<FreeEquipUI>()!;
+            Builder = scene.Instantiate(load.Result!, holder).GetComponent<FreeEquipUI>()!;
             yield return null;
-            Builder.SetEquip(M.EquipList[1]);
+            Builder.SetEquip(m.EquipList[1]);
             Builder.SetAfx(1, 29);
             Builder.SetAfx(2, 138);
             yield return Settled();
@@ -124,7 +91,7 @@ public sealed class WorkshopWindowTests : IDisposable
         /// <summary>Twenty frames for a screen to lay itself out, then until its pictures are in.</summary>
         private IEnumerator Settled()
         {
-            for (int i = 0; i < 20 || Store.InFlight > 0; i++)
+            for (int i = 0; i < 20 || store.InFlight > 0; i++)
                 yield return null;
         }
     }
@@ -132,56 +99,42 @@ public sealed class WorkshopWindowTests : IDisposable
     [Fact]
     public void EachModeAndTheBuilderAreDrawnInChinese()
     {
-        Display.Require();
-        if (!Isolated.Here(typeof(WorkshopWindowTests), nameof(EachModeAndTheBuilderAreDrawnInChinese)))
+        if (!InOwnProcess())
             return;
-        WorkshopBoot boot;
+        Walk walk = null!;
         var saved = new List<string>();
-        var store = new ContentAssetStore(ContentRoot());
-        using (var host = new WindowHost(store, new FrameClock(1f / 60f), new GameRandom(3), AudioSystem.Silent)
+        // A cap: the run ends once every picture is saved.
+        RunWindow(60 * 60, null, (host, store) =>
         {
-            // A cap: the run ends once every picture is saved.
-            FramesToRun = 60 * 60,
-        })
-        {
-            var scene = host.Scene;
-            var m = scene.CreateObject("Manage").AddComponent<Manage>();
-            m.datapath = folder;
-            m.DataFolder = folder;
-            var canvas = scene.CreateObject("LoadCanvas");
-            canvas.AddComponent<Canvas>();
-            m.LoadCanvasTra = canvas;
-            boot = scene.CreateObject("Boot").AddComponent<WorkshopBoot>();
-            (boot.M, boot.Store) = (m, store);
+            walk = new Walk(NewManager(host.Scene, Folder), store, host.Scene);
+            StartBoot(host.Scene, walk.Run);
             host.AfterDraw += (device, _) =>
             {
-                if (boot.Shot is not { } name)
+                if (walk.Shot is not { } name)
                     return;
-                string path = Path.Combine(folder, name + ".png");
-                WindowHost.SaveScreenshot(device, path);
-                File.Copy(path, Path.Combine(Path.GetTempPath(), "dunhallow-workshop-" + name + ".png"), overwrite: true);
+                SaveNow(device, name);
                 saved.Add(name);
-                boot.Shot = null;
+                walk.Shot = null;
                 if (saved.Count == Shots.Length)
                     host.Exit();
             };
-            host.Run();
-        }
+            return null;
+        });
 
         Assert.Equal(Shots, saved);
-        Assert.Equal(["装备融合", "符文镶嵌", "装备加工", "装备附魔"], boot.Titles);
-        static bool Bright(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+        Assert.Equal(["装备融合", "符文镶嵌", "装备加工", "装备附魔"], walk.Titles);
+        static bool Bright(Color c) => Above(c, 200);
         foreach (string name in Shots[..4])
         {
-            var p = AppProcess.Picture.Load(Path.Combine(folder, name + ".png"));
+            var p = AppProcess.Picture.Load(Path.Combine(Folder, name + ".png"));
             // The title at canvas (-560, 470) and the worked piece's lines at canvas (-700, -60).
             Assert.True(p.Count(new Rectangle(167, 25, 200, 45), Bright) > 150, name + ": the title is not drawn");
             Assert.True(p.Count(new Rectangle(10, 265, 290, 70), c => c.R + c.G + c.B > 300) > 150, name + ": the piece's lines are not drawn");
         }
-        var b = AppProcess.Picture.Load(Path.Combine(folder, "builder.png"));
+        var b = AppProcess.Picture.Load(Path.Combine(Folder, "builder.png"));
         // The five slots at canvas (300, 160): the fixed socket, the chosen affix, the chosen socket, two empty ones.
         Assert.True(b.Count(new Rectangle(560, 150, 560, 280), c => c.R > 150) > 600, "the builder's slots are not drawn");
-        Assert.Equal([138, 29, 138, -1, -1], boot.Builder!.EnterAfxIds);
+        Assert.Equal([138, 29, 138, -1, -1], walk.Builder!.EnterAfxIds);
     }
 
     // Window taps: the roster button, the first card, weapon slot 0 at canvas (-265, 195) with the first follower's
@@ -193,24 +146,18 @@ public sealed class WorkshopWindowTests : IDisposable
     [Fact]
     public void A_run_from_the_late_game_folder_fuses_a_piece_from_the_sheet()
     {
-        Display.Require();
-        var data = StartupWindowTests.DataFolder(folder);
-        LateGameRecord.SeedDataFolder(data, ContentRoot());
-        var script = Path.Combine(folder, "workshop.txt");
-        File.WriteAllText(script, StartupWindowTests.Script(780, $"100 tap {RosterTap}", $"160 tap {RosterTap}",
+        var data = DataFolder(Path.Combine(Folder, "run"));
+        LateGameRecord.SeedDataFolder(data, ContentRoot);
+        var run = RunApp("run", 780, Script(780, $"100 tap {RosterTap}", $"160 tap {RosterTap}",
             $"260 tap {FirstCardTap}", $"400 tap {SlotTap}", $"460 tap {ChangeTap}", $"520 tap {ReworkTap}",
-            $"620 tap {MaterialTap}", $"660 tap {ActionTap}"));
-        var shot = Path.Combine(folder, "run.png");
-        var run = AppProcess.Run(["--frames", "780", "--screenshot", shot, "--input", script, "--data-dir", data]);
-        File.Copy(shot, Path.Combine(Path.GetTempPath(), "dunhallow-workshop-run.png"), overwrite: true);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+            $"620 tap {MaterialTap}", $"660 tap {ActionTap}"), data: data);
 
         var store = new Dunhallow.Server.Storage.PlayerStore(Path.Combine(data, "server"));
         var stored = store.Read(Dunhallow.Server.Storage.PlayerStore.AccountKeyOf(1, LateGameRecord.Account))!;
         // The worn sword (no extra affixes) took the first candidate, the socketed sword, for 100 gold.
         Assert.Equal(LateGameRecord.Gold - 100, stored.GD.OtherData[0].Vl[0]);
         Assert.Equal(LateGameRecord.Bag().Count() - 1, stored.EL.EL.Count);
-        var p = AppProcess.Picture.Load(shot);
-        Assert.True(p.Count(new Rectangle(167, 25, 200, 45), c => c.R > 200 && c.G > 200 && c.B > 200) > 150, "the workshop's title is not drawn");
+        var p = run.Shot;
+        Assert.True(p.Count(new Rectangle(167, 25, 200, 45), c => Above(c, 200)) > 150, "the workshop's title is not drawn");
     }
 }

@@ -1,7 +1,9 @@
+using Dunhallow.Engine.Typesetting;
+
 namespace Dunhallow.Engine.Hosting;
 
 /// <summary>
-/// What both hosts share: one clock, random generator, asset store, input and audio for the whole run, the current
+/// What both hosts share: one clock, random generator, asset store, input, audio and fonts for the whole run, the current
 /// scene, and the frame step. <see cref="LoadScene(Scene)"/> switches scenes at the end of the current frame: the old
 /// scene's objects are destroyed (OnDisable, OnDestroy) and the new scene runs from the next frame.
 /// <para>Scenes by index: <see cref="SceneBuilders"/> maps an index to the code that fills a new scene; a component
@@ -12,8 +14,9 @@ public abstract class HostBase : ISceneLoader
     private Scene? _nextScene;
     private SceneLoad? _pendingLoad;
 
-    protected HostBase(FrameClock clock, GameRandom random, IAssetStore assets, AudioSystem audio)
+    protected HostBase(FrameClock clock, GameRandom random, IAssetStore assets, AudioSystem audio, FontSource? fonts = null)
     {
+        Fonts = fonts;
         Clock = clock;
         Random = random;
         Assets = assets;
@@ -31,6 +34,9 @@ public abstract class HostBase : ISceneLoader
 
     public AudioSystem Audio { get; }
 
+    /// <summary>The fonts of every scene of this host (null: texts are measured as empty and not drawn).</summary>
+    public FontSource? Fonts { get; }
+
     public Scene Scene { get; private set; }
 
     /// <summary>Scripted input fed before each frame, if any.</summary>
@@ -40,7 +46,7 @@ public abstract class HostBase : ISceneLoader
     public event Action<HostBase>? FrameEnded;
 
     /// <summary>A new empty scene sharing this host's services; make it current with <see cref="LoadScene"/>.</summary>
-    public Scene NewScene(string name) => new(Clock, Random, Assets, Input, Audio) { Name = name, Loader = this };
+    public Scene NewScene(string name) => new(Clock, Random, Assets, Input, Audio, Fonts) { Name = name, Loader = this };
 
     public void LoadScene(Scene scene) => _nextScene = scene;
 

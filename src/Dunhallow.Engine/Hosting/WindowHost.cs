@@ -1,3 +1,4 @@
+using Dunhallow.Engine.Typesetting;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -21,10 +22,23 @@ public sealed class WindowHost : HostBase, IDisposable
 {
     private readonly EngineGame _game;
 
+    private readonly FontSource? _ownFonts;
+
+    /// <summary>
+    /// A window whose scenes draw text with <paramref name="fonts"/>; without it the host finds the system's fonts
+    /// on first use and disposes them with itself.
+    /// </summary>
     public WindowHost(IAssetStore assets, FrameClock? clock = null, GameRandom? random = null, AudioSystem? audio = null,
-        int width = 1280, int height = 720, string title = "Dunhallow")
-        : base(clock ?? new FrameClock(), random ?? new GameRandom(), assets, audio ?? AudioSystem.Open())
+        int width = 1280, int height = 720, string title = "Dunhallow", FontSource? fonts = null)
+        : this(assets, clock, random, audio, width, height, title, fonts, fonts is null ? FontSource.System() : null)
     {
+    }
+
+    private WindowHost(IAssetStore assets, FrameClock? clock, GameRandom? random, AudioSystem? audio,
+        int width, int height, string title, FontSource? fonts, FontSource? ownFonts)
+        : base(clock ?? new FrameClock(), random ?? new GameRandom(), assets, audio ?? AudioSystem.Open(), fonts ?? ownFonts)
+    {
+        _ownFonts = ownFonts;
         if (DisplayProblem() is { } problem)
         {
             throw new InvalidOperationException(problem);
@@ -71,7 +85,11 @@ public sealed class WindowHost : HostBase, IDisposable
 
     public void Exit() => _game.Exit();
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose()
+    {
+        _game.Dispose();
+        _ownFonts?.Dispose();
+    }
 
     private sealed class EngineGame : Game
     {

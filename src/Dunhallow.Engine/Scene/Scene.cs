@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Dunhallow.Engine.Typesetting;
 
 namespace Dunhallow.Engine;
 
@@ -26,7 +27,7 @@ namespace Dunhallow.Engine;
 /// <para>API: <see cref="CreateObject"/>, <see cref="Instantiate(SceneObject, SceneObject?)"/> (names end with
 /// "(Clone)"), <see cref="Destroy(SceneObject)"/>, <see cref="Find"/>, <see cref="FindByName"/>,
 /// <see cref="Roots"/>; services <see cref="Clock"/>, <see cref="Random"/>, <see cref="Input"/>,
-/// <see cref="Physics"/>, <see cref="Assets"/>, <see cref="Audio"/>, <see cref="Screen"/>.</para>
+/// <see cref="Physics"/>, <see cref="Assets"/>, <see cref="Audio"/>, <see cref="Fonts"/>, <see cref="Screen"/>.</para>
 /// </summary>
 public sealed class Scene
 {
@@ -39,8 +40,10 @@ public sealed class Scene
     private long _nextObjectId;
     private bool _updateListDirty;
 
-    public Scene(FrameClock? clock = null, GameRandom? random = null, IAssetStore? assets = null, Input? input = null, AudioSystem? audio = null)
+    public Scene(FrameClock? clock = null, GameRandom? random = null, IAssetStore? assets = null, Input? input = null, AudioSystem? audio = null,
+        FontSource? fonts = null)
     {
+        Fonts = fonts;
         Clock = clock ?? new FrameClock(1f / 60f);
         Random = random ?? new GameRandom(1);
         Assets = assets ?? new FakeAssetStore();
@@ -70,6 +73,9 @@ public sealed class Scene
     public Input Input { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The fonts that texts without a chain of their own draw with; null draws no text (a bare scene).</summary>
+    public FontSource? Fonts { get; }
 
     public RoutineScheduler Routines { get; }
 

@@ -10,8 +10,6 @@ namespace Dunhallow.Engine.Typesetting;
 /// </summary>
 public sealed class FontChain : IGlyphMetrics, IDisposable
 {
-    private static FontChain? shared;
-    private static string? sharedProblem;
     private readonly FontSystem system;
     private readonly Dictionary<(int Codepoint, float Size), float> advances = [];
     private readonly Dictionary<float, DynamicSpriteFont> fonts = [];
@@ -40,39 +38,6 @@ public sealed class FontChain : IGlyphMetrics, IDisposable
 
     /// <summary>The faces of the chain, when it was built from files.</summary>
     public IReadOnlyList<FontFace> Faces { get; } = [];
-
-    /// <summary>The chain every widget uses unless given another: located on first use.</summary>
-    public static FontChain Shared
-    {
-        get => shared ??= new FontChain(FontLocator.Locate());
-        set => shared = value;
-    }
-
-    /// <summary>
-    /// The shared chain, or null when no usable fonts exist; the reason (for example what to install) is logged
-    /// once, on the first failure, and texts are then left undrawn instead of failing every frame.
-    /// </summary>
-    public static FontChain? SharedOrNull
-    {
-        get
-        {
-            if (shared is not null || sharedProblem is not null)
-            {
-                return shared;
-            }
-
-            try
-            {
-                return Shared;
-            }
-            catch (Exception e) when (e is FontUnavailableException or IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                sharedProblem = e.Message;
-                Log.Error(e.Message);
-                return null;
-            }
-        }
-    }
 
     public DynamicSpriteFont Font(float size)
     {

@@ -30,7 +30,7 @@ public sealed class FontUnavailableException(string message) : Exception(message
 
 /// <summary>
 /// Finds the fonts of the text fallback chain: a Latin face first, then a CJK face.
-/// The files can be named by <see cref="EnvironmentVariable"/> (or <see cref="Files"/>),
+/// The files can be named by <see cref="EnvironmentVariable"/>,
 /// separated by the path separator, each optionally "file#face"; otherwise fontconfig
 /// is asked, and without it the usual font folders are scanned.
 /// </summary>
@@ -41,10 +41,7 @@ public static class FontLocator
     public const string MissingCjkMessage =
         "No CJK font found: install fonts-wqy-microhei or fonts-noto-cjk (or name font files in " + EnvironmentVariable + ")";
 
-    /// <summary>Font files chosen by the game; when set, they win over the environment and the system.</summary>
-    public static IReadOnlyList<string>? Files { get; set; }
-
-    public static readonly string[] SystemFolders =
+    public static readonly IReadOnlyList<string> SystemFolders =
         ["/usr/share/fonts", "/usr/local/share/fonts", System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/fonts")];
 
     private static readonly string[] LatinPreferred =
@@ -56,7 +53,7 @@ public static class FontLocator
     /// <summary>The fallback chain in order. Throws <see cref="FontUnavailableException"/> when no face covers Chinese.</summary>
     public static IReadOnlyList<FontFace> Locate()
     {
-        var named = Files ?? SplitSetting(Environment.GetEnvironmentVariable(EnvironmentVariable));
+        var named = SplitSetting(Environment.GetEnvironmentVariable(EnvironmentVariable));
         if (named.Count > 0)
         {
             return FromSetting(named);

@@ -226,7 +226,7 @@ public sealed class InputField : Selectable, IFocusTarget
         }
 
         var style = TextComponent.Style with { RichText = false };
-        var metrics = TextComponent.Metrics ?? TextComponent.Fonts ?? (IGlyphMetrics?)FontChain.SharedOrNull;
+        var metrics = TextComponent.Metrics ?? (IGlyphMetrics?)TextComponent.Chain;
         if (metrics is null)
         {
             return;

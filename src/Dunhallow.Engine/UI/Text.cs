@@ -6,7 +6,7 @@ namespace Dunhallow.Engine.UI;
 /// <summary>
 /// A text in its rectangle: font size, colour, alignment, wrapping, line spacing and overflow, with the
 /// rich-text tags of <see cref="RichText"/> (on unless <see cref="RichText"/> is false). Glyphs come from
-/// <see cref="FontChain.Shared"/> unless <see cref="Fonts"/> names another chain. Texts do not catch presses
+/// the scene's <see cref="Scene.Fonts"/> unless <see cref="Fonts"/> names another chain. Texts do not catch presses
 /// unless <see cref="Graphic.RaycastTarget"/> is set, so a caption never hides the button under it.
 /// </summary>
 public sealed class Text : Graphic
@@ -39,7 +39,7 @@ public sealed class Text : Graphic
     /// <summary>Offset of the drop shadow in canvas units (x right, y down).</summary>
     public Vector2 ShadowOffset { get; set; } = new(2, 2);
 
-    /// <summary>The font chain; the shared one when null.</summary>
+    /// <summary>The font chain; the scene's when null.</summary>
     public FontChain? Fonts { get; set; }
 
     /// <summary>Measures used for layout; the font chain's when null (tests give fixed measures).</summary>
@@ -61,7 +61,10 @@ public sealed class Text : Graphic
 
     internal TextStyle Style => new(FontSize, Color, Alignment, HorizontalOverflow, VerticalOverflow, LineSpacing, RichText);
 
-    private IGlyphMetrics ActiveMetrics => Metrics ?? Fonts ?? (IGlyphMetrics?)FontChain.SharedOrNull ?? NoGlyphs.Instance;
+    /// <summary>The chain this text draws with: its own, else the scene's; null when there are no fonts.</summary>
+    internal FontChain? Chain => Fonts ?? Scene.Fonts?.Chain;
+
+    private IGlyphMetrics ActiveMetrics => Metrics ?? (IGlyphMetrics?)Chain ?? NoGlyphs.Instance;
 
     /// <summary>The text set into a box of <paramref name="size"/> canvas units at <paramref name="scale"/> pixels per unit.</summary>
     public TextLayoutResult Layout(Vector2 size, float scale = 1)
@@ -84,7 +87,7 @@ public sealed class Text : Graphic
             return;
         }
 
-        if ((Fonts ?? FontChain.SharedOrNull) is not { } chain)
+        if (Chain is not { } chain)
         {
             return;
         }

@@ -108,7 +108,7 @@ public partial class Manage
     }
 
     /// <summary>The object of the summary's main button (its first child holds the caption).</summary>
-    private static SceneObject? SummaryButton(SpoilsUI? spoils) => spoils?.BTN?.SceneObject;
+    private static SceneObject? SummaryButton(SpoilsUI? spoils) => spoils?.BTN.SceneObject;
 
     /// <summary>Asks for reward <paramref name="id"/> (6/2) and applies and shows it. Nothing in the game calls it.</summary>
     public void GetRev(byte id)

@@ -463,8 +463,7 @@ public partial class Manage
         {
             netjg = 4;
             GetNet(put);
-            while (netjg == 4)
-                yield return null;
+            yield return WhilePending();
             if (netjg == 0)
                 accepted();
             else
@@ -474,6 +473,13 @@ public partial class Manage
         {
             YinCang(PlanCG);
         }
+    }
+
+    /// <summary>Waits frame by frame while a request is out (<c>netjg</c> 4); the poll of <see cref="OwnWait"/>.</summary>
+    public IEnumerator WhilePending()
+    {
+        while (netjg == 4)
+            yield return null;
     }
 
     /// <summary>Runs <see cref="ServerAction"/> on the manager, which lives for the whole run.</summary>

@@ -21,8 +21,10 @@ public class BossDetails : Component
     public const string UseTicket = "免费挑战次数已用完，确定要消耗挑战券进行挑战吗？";
     public const string NoneLeft = "挑战次数已用完，请明天再来";
 
-    public Text? CsStr;
+    public Text CsStr = null!;
     public Int32Array IA = new();
+
+    /// <summary>The board; set by the card that opens the panel.</summary>
     public GameEvetUI? GE;
     public List<Image> BossImgList = new();
     public List<Text> BossTxtList = new();
@@ -33,8 +35,7 @@ public class BossDetails : Component
     public void Begin(Int32Array row)
     {
         IA = row;
-        if (CsStr is not null)
-            CsStr.Value = string.Format(CultureInfo.InvariantCulture, "挑战可用次数　{0}/3\n挑战券　{1}", FreeLeft(), GameEvetUI.Held(Records.ChallengeTicket));
+        CsStr.Value = string.Format(CultureInfo.InvariantCulture, "挑战可用次数　{0}/3\n挑战券　{1}", FreeLeft(), GameEvetUI.Held(Records.ChallengeTicket));
         for (int i = 0; i < 3; i++)
         {
             if (i + 1 < row.Vl.Count)
@@ -50,7 +51,7 @@ public class BossDetails : Component
         if (i < BossImgList.Count)
         {
             BossImgList[i].Color = Color.White;
-            GE?.LS?.AddImage(1, Manage.Instance.GetEnemyImgId(boss), BossImgList[i]);
+            GE?.LS.AddImage(1, Manage.Instance.GetEnemyImgId(boss), BossImgList[i]);
         }
         if (i < BossTxtList.Count)
             BossTxtList[i].Value = "<size=40>挑战：" + GameEvetUI.EnemyName(boss) + "</size>\n危险警报！！\n高危挑战首领来袭！\n2026.6.1-2026.6.30";

@@ -10,10 +10,12 @@ namespace Dunhallow.Game;
 /// </summary>
 public class BossEvent : Component
 {
-    public Text? NR;
+    public Text NR = null!;
     public List<Image> BossImags = new();
-    public Button? BTN;
+    public Button BTN = null!;
     public Int32Array IA = new();
+
+    /// <summary>The board; none before <see cref="Begin"/>.</summary>
     public GameEvetUI? GE;
 
     public static bool IsWorldBoss(Int32Array row) => row.Vl.Count == 2;
@@ -28,23 +30,21 @@ public class BossEvent : Component
         {
             bool shown = k + 1 < row.Vl.Count;
             BossImags[k].SceneObject.SetActive(shown);
-            if (shown && ge.LS is not null)
+            if (shown)
                 ge.LS.AddImage(1, m.GetEnemyImgId(row.Vl[k + 1]), BossImags[k]);
         }
-        BTN?.OnClick.RemoveAllListeners();
+        BTN.OnClick.RemoveAllListeners();
         if (IsWorldBoss(row))
         {
             int boss = row.Vl[1];
-            if (NR is not null)
-                NR.Value = "<size=40>讨伐：" + GameEvetUI.EnemyName(boss) +
-                    "</size>\n\n危险警报！！\n高危挑战首领来袭！（测试版本，排名仅供参考，无奖励）\n2026.6.1-2026.12.31";
-            BTN?.OnClick.AddListener(() => WordBoss_BTN(boss));
+            NR.Value = "<size=40>讨伐：" + GameEvetUI.EnemyName(boss) +
+                "</size>\n\n危险警报！！\n高危挑战首领来袭！（测试版本，排名仅供参考，无奖励）\n2026.6.1-2026.12.31";
+            BTN.OnClick.AddListener(() => WordBoss_BTN(boss));
         }
         else
         {
-            if (NR is not null)
-                NR.Value = "<size=40>每日挑战</size>\n\n危险警报！！\n高危挑战首领来袭！";
-            BTN?.OnClick.AddListener(BossBattle_BTN);
+            NR.Value = "<size=40>每日挑战</size>\n\n危险警报！！\n高危挑战首领来袭！";
+            BTN.OnClick.AddListener(BossBattle_BTN);
         }
     }
 
@@ -58,8 +58,9 @@ public class BossEvent : Component
     /// <summary>Shows the daily-boss panel for this card's bosses.</summary>
     public void BossBattle_BTN()
     {
-        if (GE?.BD is not { } bd)
+        if (GE is null)
             return;
+        var bd = GE.BD;
         bd.GE = GE;
         bd.SceneObject.SetActive(true);
         bd.Begin(IA);
@@ -69,23 +70,22 @@ public class BossEvent : Component
 /// <summary>The season card of the events board; its button opens the season panel.</summary>
 public class SeasonEvent : Component
 {
-    public Text? NR;
-    public Button? BTN;
+    public Text NR = null!;
+    public Button BTN = null!;
+
+    /// <summary>The board; none before <see cref="Begin"/>.</summary>
     public GameEvetUI? GE;
 
     public void Begin(GameEvetUI ge)
     {
         GE = ge;
-        if (NR is not null)
-            NR.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "<size=40>S{0}赛季正式开始</size>\n\nC1赛季正式开始，点击查看赛季旅程。\n2026.6.1-2026.12.31", Manage.Instance.playerData.GD.Sj);
-        BTN?.OnClick.RemoveAllListeners();
-        BTN?.OnClick.AddListener(() =>
+        NR.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "<size=40>S{0}赛季正式开始</size>\n\nC1赛季正式开始，点击查看赛季旅程。\n2026.6.1-2026.12.31", Manage.Instance.playerData.GD.Sj);
+        BTN.OnClick.RemoveAllListeners();
+        BTN.OnClick.AddListener(() =>
         {
-            if (GE?.SD is not { } sd)
-                return;
-            sd.SceneObject.SetActive(true);
-            sd.SJStara();
+            ge.SD.SceneObject.SetActive(true);
+            ge.SD.SJStara();
         });
     }
 }

@@ -12,10 +12,10 @@ public class CardUI : Component
     /// <summary>Stars of one colour grade: a level of 6 more moves every star one grade up.</summary>
     public const int StarsPerGrade = 6;
 
-    public Image? Img;
-    public Text? Nme;
+    public Image Img = null!;
+    public Text Nme = null!;
     public List<Image> Levels = new();
-    public Button? BTN;
+    public Button BTN = null!;
 
     /// <summary>Shows card <paramref name="id"/>: unknown and grey while not owned, else its name and picture.</summary>
     public void Begin(int id, ChuanSongUI csui)
@@ -24,23 +24,15 @@ public class CardUI : Component
         int lv = ChuanSongUI.CardLevel(m, id);
         if (lv <= 0)
         {
-            if (Nme is not null)
-                Nme.Value = UnknownName;
-            if (Img is not null)
-            {
-                Img.Sprite = null;
-                Img.Color = new Color(0.5f, 0.5f, 0.5f, 0.5f);
-            }
+            Nme.Value = UnknownName;
+            Img.Sprite = null;
+            Img.Color = new Color(0.5f, 0.5f, 0.5f, 0.5f);
         }
         else
         {
-            if (Nme is not null)
-                Nme.Value = m.CarList[id].nme;
-            if (Img is not null)
-            {
-                Img.Color = Color.White;
-                csui.LoadImage(Img, ChuanSongUI.CardKey(id));
-            }
+            Nme.Value = m.CarList[id].nme;
+            Img.Color = Color.White;
+            csui.LoadImage(Img, ChuanSongUI.CardKey(id));
         }
         SetLevel(lv);
     }

@@ -23,7 +23,7 @@ public class Charmber : Component
     /// <summary>Task item kind that names an NPC to talk to.</summary>
     public const byte TalkItem = 0;
 
-    public SceneObject? NPCListTra;
+    public SceneObject NPCListTra = null!;
 
     private readonly List<short> shown = new();
     private int n;
@@ -47,14 +47,11 @@ public class Charmber : Component
     private IEnumerator LoadNPC()
     {
         var m = Manage.Instance;
-        if (NPCListTra is not null)
-        {
-            foreach (var cell in NPCListTra.Children)
-                Scene.Destroy(cell);
-        }
+        foreach (var cell in NPCListTra.Children)
+            Scene.Destroy(cell);
         n = 0;
         shown.Clear();
-        if (!m.CommonPreList.TryGetValue(CellTemplate, out var template) || NPCListTra is null)
+        if (!m.CommonPreList.TryGetValue(CellTemplate, out var template))
         {
             Log.Error("castwork 缺少模板: " + CellTemplate);
             yield break;

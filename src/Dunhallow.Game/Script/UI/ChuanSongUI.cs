@@ -29,10 +29,11 @@ public class ChuanSongUI : Component
     public int type;
 
     /// <summary>Cell template: an icon cell (<see cref="FuWenUI"/>) for portals, the first <see cref="CardUI"/> for cards.</summary>
-    public SceneObject? obj;
+    public SceneObject obj = null!;
 
+    // The card detail (panel, picture, name, text) exists only in the album's layout.
     public SceneObject? XQObj;
-    public SceneObject? ListTra;
+    public SceneObject ListTra = null!;
     public int loadingCount;
 
     public Image? Img;
@@ -68,7 +69,7 @@ public class ChuanSongUI : Component
     public void ChusnSongBegin()
     {
         var m = Manage.Instance;
-        if (ListTra is null || ListTra.ChildCount == 0 || obj is null)
+        if (ListTra.ChildCount == 0)
         {
             Log.Error("传送列表缺少格子");
             return;
@@ -95,8 +96,6 @@ public class ChuanSongUI : Component
         string name = id < 0 ? HomeName : m.PortalList[id].nme;
         if (fwui.Value is not null)
             fwui.Value.Value = name;
-        if (fwui.Btn is null)
-            return;
         fwui.Btn.OnClick.RemoveAllListeners();
         fwui.Btn.OnClick.AddListener(() =>
         {
@@ -130,7 +129,7 @@ public class ChuanSongUI : Component
         var m = Manage.Instance;
         XQObj?.SetActive(false);
         loadingCount = 0;
-        if (obj is null || ListTra is null || m.CarList.Count == 0)
+        if (m.CarList.Count == 0)
             yield break;
         obj.LocalPosition = new Vector3(-345f, -20f, 0f);
         SetCell(obj, 0);
@@ -151,11 +150,8 @@ public class ChuanSongUI : Component
     {
         if (cell.GetComponent<CardUI>() is not { } card)
             return;
-        if (card.BTN is not null)
-        {
-            card.BTN.OnClick.RemoveAllListeners();
-            card.BTN.OnClick.AddListener(() => SetQX(id));
-        }
+        card.BTN.OnClick.RemoveAllListeners();
+        card.BTN.OnClick.AddListener(() => SetQX(id));
         card.Begin(id, this);
     }
 

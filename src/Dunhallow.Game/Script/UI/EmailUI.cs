@@ -17,16 +17,16 @@ public class EmailUI : Component
     public const float ListWidth = 680f;
     public const float ListPadding = 40f;
 
-    /// <summary>The row template (common template "EmailBTN" when none is bound).</summary>
+    /// <summary>The row template; optional, the common template "EmailBTN" stands in when none is bound.</summary>
     public SceneObject? EmailObj;
 
     /// <summary>The list content; its height follows the mail count.</summary>
-    public SceneObject? EmailListTra;
+    public SceneObject EmailListTra = null!;
 
     public AllEmailData EDL = new();
 
     /// <summary>The mail panel inside this screen.</summary>
-    public SoloEmailUI? SeUI;
+    public SoloEmailUI SeUI = null!;
 
     private readonly List<SceneObject> _rows = [];
 
@@ -37,7 +37,7 @@ public class EmailUI : Component
         if (EmailObj is null && Manage.Instance.CommonPreList.TryGetValue(RowTemplate, out var row))
             EmailObj = Scene.Instantiate(row, SceneObject);
         EmailObj?.SetActive(false);
-        SeUI?.SceneObject.SetActive(false);
+        SeUI.SceneObject.SetActive(false);
         BeginAdd();
     }
 
@@ -48,9 +48,9 @@ public class EmailUI : Component
             Scene.Destroy(row);
         _rows.Clear();
         int count = Math.Min(EDL.Emails.Count, Mail.MaxAddressableMails);
-        if (EmailListTra?.GetComponent<RectTransform>() is { } rect)
+        if (EmailListTra.GetComponent<RectTransform>() is { } rect)
             rect.SizeDelta = new Vector2(ListWidth, count * RowHeight + ListPadding);
-        if (EmailObj is null || EmailListTra is null)
+        if (EmailObj is null)
             return;
         for (int i = 0; i < count; i++)
         {
@@ -70,7 +70,7 @@ public class EmailUI : Component
     /// <summary>Shows the mail panel with mail <paramref name="n"/>.</summary>
     public void OpenSoloEmail(byte n)
     {
-        if (SeUI is null || n >= EDL.Emails.Count)
+        if (n >= EDL.Emails.Count)
             return;
         SeUI.SceneObject.SetActive(true);
         SeUI.BeginSet(EDL.Emails[n], n, this);

@@ -27,21 +27,23 @@ public class GameEvetUI : Component
     public const string ShortTip = "不足";
     public const string NoChallengeLog = "当前挑战未找到";
 
-    public LoadSprite? LS;
-    public SceneObject? EventListTra;
+    public LoadSprite LS = null!;
+    public SceneObject EventListTra = null!;
+
+    /// <summary>Not used by the board; no template binds it.</summary>
     public SceneObject? LoadTra;
 
     /// <summary>Card templates by card kind (the row's <c>Vl</c>[0]).</summary>
     public List<SceneObject> EventObjList = new();
 
-    public SeasonDetails? SD;
-    public BossDetails? BD;
-    public SceneObject? ShiLisnObj;
+    public SeasonDetails SD = null!;
+    public BossDetails BD = null!;
+    public SceneObject ShiLisnObj = null!;
     public List<Button> ShiLianBossBTN = new();
     public List<Image> ShiLianBossImg = new();
     public List<Text> ShiLisnBossTxt = new();
-    public Text? ShiLisnLZTxt;
-    public Button? ShiLianLZBTN;
+    public Text ShiLisnLZTxt = null!;
+    public Button ShiLianLZBTN = null!;
     public List<Image> ShiLianLZImg = new();
 
     // A fight whose battle is loading: a second start waits for it to succeed or fail.
@@ -73,10 +75,8 @@ public class GameEvetUI : Component
     /// <summary>Builds the card list from <paramref name="list"/>, one card per row, top down.</summary>
     public void Begin(Int32ArrayList list)
     {
-        SD?.SceneObject.SetActive(false);
-        BD?.SceneObject.SetActive(false);
-        if (EventListTra is null)
-            return;
+        SD.SceneObject.SetActive(false);
+        BD.SceneObject.SetActive(false);
         foreach (var child in EventListTra.Children.ToList())
             Scene.Destroy(child);
         for (int a = 0; a < list.Vll.Count; a++)
@@ -116,7 +116,7 @@ public class GameEvetUI : Component
         for (int k = 0; k < EventRules.KeyTrials.Count; k++)
         {
             int e = EventRules.KeyTrials[k];
-            if (k < ShiLianBossImg.Count && LS is not null)
+            if (k < ShiLianBossImg.Count)
                 LS.AddImage(1, e, ShiLianBossImg[k]);
             if (k < ShiLisnBossTxt.Count)
                 ShiLisnBossTxt[k].Value = "<size=35>试炼：" + EnemyName(e) +
@@ -143,14 +143,10 @@ public class GameEvetUI : Component
                 cost.Append(' ');
             cost.Append(missing ? "<color=red>" + ItemName(item) + "</color>" : ItemName(item));
         }
-        if (ShiLisnLZTxt is not null)
-            ShiLisnLZTxt.Value = "<size=35>试炼：" + EnemyName(EventRules.FifthTrial) + "</size>\n\n消耗：" + cost;
-        if (ShiLianLZBTN is not null)
-        {
-            ShiLianLZBTN.OnClick.RemoveAllListeners();
-            ShiLianLZBTN.OnClick.AddListener(FifthTrial);
-        }
-        ShiLisnObj?.SetActive(true);
+        ShiLisnLZTxt.Value = "<size=35>试炼：" + EnemyName(EventRules.FifthTrial) + "</size>\n\n消耗：" + cost;
+        ShiLianLZBTN.OnClick.RemoveAllListeners();
+        ShiLianLZBTN.OnClick.AddListener(FifthTrial);
+        ShiLisnObj.SetActive(true);
     }
 
     /// <summary>A key trial against <paramref name="e"/>: one blood key, spent once the battle has loaded.</summary>
@@ -222,7 +218,7 @@ public class GameEvetUI : Component
     /// <summary>Closes the board: its sprite loader, the click sound, the lock.</summary>
     public void Back_BTN()
     {
-        LS?.OverDelete();
+        LS.OverDelete();
         Manage.Instance.ObjBack(SceneObject);
     }
 }

@@ -12,8 +12,10 @@ public class PlayerUI : Component
 {
     public const string Vacant = "虚位以待";
 
-    public Text? PlayerName;
+    public Text PlayerName = null!;
     public int number;
+
+    /// <summary>The ranking screen; none before <see cref="Begin"/>.</summary>
     public WorldBossUI? WBUI;
     public List<SoloRole> SRList = new();
 
@@ -27,8 +29,6 @@ public class PlayerUI : Component
             btn.OnClick.AddListener(Role_BTN);
         }
         var entry = screen.WBR.Wbd[i];
-        if (PlayerName is null)
-            return;
         PlayerName.RichText = false;
         PlayerName.Value = entry.Nme.Length == 0
             ? string.Format(CultureInfo.InvariantCulture, "第{0}名：Dunhallow主#{1}　伤害：{2}", i + 1, entry.PlayerID, entry.Damage)
@@ -38,14 +38,13 @@ public class PlayerUI : Component
     /// <summary>The line of an empty ranking.</summary>
     public void Clear()
     {
-        if (PlayerName is not null)
-            PlayerName.Value = Vacant;
+        PlayerName.Value = Vacant;
     }
 
     /// <summary>Opens the follower view of this line's player; the empty line does nothing.</summary>
     public void Role_BTN()
     {
-        if (PlayerName is null || PlayerName.Value == Vacant || WBUI is null || number >= WBUI.WBR.Wbd.Count)
+        if (PlayerName.Value == Vacant || WBUI is null || number >= WBUI.WBR.Wbd.Count)
             return;
         var entry = WBUI.WBR.Wbd[number];
         SRList = new List<SoloRole>();

@@ -41,10 +41,10 @@ public class Pub : Component
     /// <summary>The text table; empty until it is loaded.</summary>
     public Dictionary<string, string> data = [];
 
-    public Text? SpeakText;
+    public Text SpeakText = null!;
 
     /// <summary>The option buttons (child k has its label in child 0), shown and hidden together.</summary>
-    public SceneObject? ChoseTra;
+    public SceneObject ChoseTra = null!;
 
     private PanelGroup? _options;
     private SceneObject? _talk, _guests, _roleList, _dishes, _slots, _grid, _areaList, _areaRows, _rest;
@@ -56,7 +56,7 @@ public class Pub : Component
 
     protected override void Awake()
     {
-        _options = ChoseTra?.GetComponent<PanelGroup>();
+        _options = ChoseTra.GetComponent<PanelGroup>();
         _talk = Part("对话");
         _guests = Part("选择追随者");
         _roleList = Part("选择追随者/RoleList");
@@ -99,14 +99,11 @@ public class Pub : Component
             if (!Exists(this))
                 return;
             Greet();
-            if (ChoseTra is not null)
+            for (int k = 0; k < ChoseTra.ChildCount; k++)
             {
-                for (int k = 0; k < ChoseTra.ChildCount; k++)
-                {
-                    var option = ChoseTra.GetChild(k);
-                    if (option.ChildCount > 0 && option.GetChild(0).GetComponent<Text>() is { } label)
-                        label.Value = Word("选项1_" + k.ToString(CultureInfo.InvariantCulture));
-                }
+                var option = ChoseTra.GetChild(k);
+                if (option.ChildCount > 0 && option.GetChild(0).GetComponent<Text>() is { } label)
+                    label.Value = Word("选项1_" + k.ToString(CultureInfo.InvariantCulture));
             }
         });
     }
@@ -141,8 +138,7 @@ public class Pub : Component
                 yield return null;
             }
         }
-        while (M.netjg == 4)
-            yield return null;
+        yield return M.WhilePending();
         M.XianShi(cg);
     }
 
@@ -171,11 +167,7 @@ public class Pub : Component
     /// <summary>Whether the last typed line was cut short by a touch.</summary>
     private bool Skipped { get; set; }
 
-    private void SetSpeak(string s)
-    {
-        if (SpeakText is not null)
-            SpeakText.Value = s;
-    }
+    private void SetSpeak(string s) => SpeakText.Value = s;
 
     // ---- dishes ----
 
@@ -312,10 +304,7 @@ public class Pub : Component
 
         yield return Type(Word("宴会"), () => Input.GetPointerUp(0));
         if (!Skipped)
-        {
-            while (m.netjg == 4)
-                yield return null;
-        }
+            yield return m.WhilePending();
         m.NewConfirm(Word("宴会提示"), () =>
         {
             LookRole();
@@ -470,18 +459,18 @@ public class Pub : Component
 /// <summary>One dish of the tavern's grid (a copy of the common template "选菜").</summary>
 public class SoloMealUI : Component
 {
-    public Image? TieTu;
-    public Text? Nme;
+    public Image TieTu = null!;
+    public Text Nme = null!;
+
+    /// <summary>The tavern; none before <see cref="BeginSet"/>.</summary>
     public Pub? pub;
     public int id;
 
     public void BeginSet(int mid, Pub pb)
     {
         var m = Manage.Instance;
-        if (TieTu is not null)
-            TieTu.Sprite = m.GetMealImage(mid);
-        if (Nme is not null)
-            Nme.Value = mid >= 0 && mid < m.MealList.Count ? m.MealList[mid].Nme : "";
+        TieTu.Sprite = m.GetMealImage(mid);
+        Nme.Value = mid >= 0 && mid < m.MealList.Count ? m.MealList[mid].Nme : "";
         id = mid;
         pub = pb;
     }

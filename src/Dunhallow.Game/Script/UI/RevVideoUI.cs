@@ -10,8 +10,8 @@ namespace Dunhallow.Game;
 /// </summary>
 public class RevVideoUI : Component
 {
-    public Text? Countdown;
-    public Button? CloseBTN;
+    public Text Countdown = null!;
+    public Button CloseBTN = null!;
 
     private float _left;
     private bool _running;
@@ -26,7 +26,7 @@ public class RevVideoUI : Component
         _finished = finished;
         _close = close;
         _running = true;
-        CloseBTN?.OnClick.AddListener(Close);
+        CloseBTN.OnClick.AddListener(Close);
         ShowLeft();
     }
 
@@ -41,8 +41,7 @@ public class RevVideoUI : Component
             return;
         }
         _running = false;
-        if (Countdown is not null)
-            Countdown.Value = "奖励已到账，可以关闭";
+        Countdown.Value = "奖励已到账，可以关闭";
         _finished?.Invoke();
     }
 
@@ -56,9 +55,6 @@ public class RevVideoUI : Component
         _close?.Invoke();
     }
 
-    private void ShowLeft()
-    {
-        if (Countdown is not null)
-            Countdown.Value = string.Format(CultureInfo.InvariantCulture, "{0}秒后获得奖励", (int)MathF.Ceiling(_left));
-    }
+    private void ShowLeft() =>
+        Countdown.Value = string.Format(CultureInfo.InvariantCulture, "{0}秒后获得奖励", (int)MathF.Ceiling(_left));
 }

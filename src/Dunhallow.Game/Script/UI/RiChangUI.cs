@@ -16,7 +16,7 @@ public class RiChangUI : Component
 {
     public const string NoneLeft = "挑战次数不足";
 
-    public LoadSprite? LS;
+    public LoadSprite LS = null!;
     public List<Dropdown> NDList = new();
     public List<Image> EnemyList = new();
     public List<Button> BtnList = new();
@@ -36,7 +36,7 @@ public class RiChangUI : Component
                 NDList[i].SetValueWithoutNotify(i < chosen.Count ? chosen[i] : 0);
             SetText(i, Records.FirstDailyChallenge + i);
             if (i < EnemyList.Count)
-                LS?.AddImage(1, m.GetEnemyImgId(EventRules.ChallengeBosses[i]), EnemyList[i]);
+                LS.AddImage(1, m.GetEnemyImgId(EventRules.ChallengeBosses[i]), EnemyList[i]);
             if (i < BtnList.Count)
             {
                 BtnList[i].OnClick.RemoveAllListeners();
@@ -99,7 +99,7 @@ public class RiChangUI : Component
 
     public void Back_BTN()
     {
-        LS?.OverDelete();
+        LS.OverDelete();
         Manage.Instance.ObjBack(SceneObject);
     }
 }

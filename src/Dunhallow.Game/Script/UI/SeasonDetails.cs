@@ -20,14 +20,16 @@ public class SeasonDetails : Component
     public const string NoTask = "没有新任务啦";
     public const string NotDone = "任务还未完成！";
 
-    public Text? SJLevel;
-    public Slider? SJExp;
+    public Text SJLevel = null!;
+    public Slider SJExp = null!;
+
+    /// <summary>Not used by the panel; no template binds it.</summary>
     public SceneObject? SJPF;
     public List<Image> TaskImgList = new();
     public List<Text> TaskTxtList = new();
     public List<Button> TaskBTNList = new();
-    public SceneObject? TJObj;
-    public SceneObject? TJListTra;
+    public SceneObject TJObj = null!;
+    public SceneObject TJListTra = null!;
 
     /// <summary>The slot icon (a field sprite) and its tint, by season task kind.</summary>
     private static readonly Dictionary<int, (int Sprite, Color Tint)> Icons = new()
@@ -67,9 +69,8 @@ public class SeasonDetails : Component
     {
         var m = Manage.Instance;
         var gd = m.playerData.GD;
-        if (SJLevel is not null)
-            SJLevel.Value = string.Format(CultureInfo.InvariantCulture, "赛季等级：{0}/100　经验：{1}%", gd.SjExp / 100, gd.SjExp % 100);
-        SJExp?.SetValueWithoutNotify(gd.SjExp % 100 / 100f);
+        SJLevel.Value = string.Format(CultureInfo.InvariantCulture, "赛季等级：{0}/100　经验：{1}%", gd.SjExp / 100, gd.SjExp % 100);
+        SJExp.SetValueWithoutNotify(gd.SjExp % 100 / 100f);
 
         for (int i = 0; i < 3; i++)
         {
@@ -101,25 +102,22 @@ public class SeasonDetails : Component
             }
         }
 
-        if (TJListTra is not null && TJObj is not null)
+        foreach (var child in TJListTra.Children.ToList())
+            Scene.Destroy(child);
+        for (int j = 0; j < m.SJTJStr.Count; j++)
         {
-            foreach (var child in TJListTra.Children.ToList())
-                Scene.Destroy(child);
-            for (int j = 0; j < m.SJTJStr.Count; j++)
-            {
-                var row = m.SJTJStr[j];
-                int done = j < gd.SjTz.Count ? gd.SjTz[j] : 0;
-                var line = Scene.Instantiate(TJObj, TJListTra);
-                line.SetActive(true);
-                line.LocalPosition = new Vector3(0f, -LineHeight * j, 0f);
-                if (line.ChildCount > 0 && line.GetChild(0).GetComponent<Text>() is { } text)
-                    text.Value = done < row.V
-                        ? string.Format(CultureInfo.InvariantCulture, "{0}　{1}/{2}", row.Nme, done, row.V)
-                        : string.Format(CultureInfo.InvariantCulture, "<color=green>{0}　{1}/{2}</color>", row.Nme, row.V, row.V);
-            }
-            if (TJListTra.GetComponent<RectTransform>() is { } rect)
-                rect.SizeDelta = new Vector2(ListWidth, LineHeight * m.SJTJStr.Count);
+            var row = m.SJTJStr[j];
+            int done = j < gd.SjTz.Count ? gd.SjTz[j] : 0;
+            var line = Scene.Instantiate(TJObj, TJListTra);
+            line.SetActive(true);
+            line.LocalPosition = new Vector3(0f, -LineHeight * j, 0f);
+            if (line.ChildCount > 0 && line.GetChild(0).GetComponent<Text>() is { } text)
+                text.Value = done < row.V
+                    ? string.Format(CultureInfo.InvariantCulture, "{0}　{1}/{2}", row.Nme, done, row.V)
+                    : string.Format(CultureInfo.InvariantCulture, "<color=green>{0}　{1}/{2}</color>", row.Nme, row.V, row.V);
         }
+        if (TJListTra.GetComponent<RectTransform>() is { } rect)
+            rect.SizeDelta = new Vector2(ListWidth, LineHeight * m.SJTJStr.Count);
         SceneObject.SetActive(true);
     }
 

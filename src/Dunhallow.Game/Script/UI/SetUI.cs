@@ -27,17 +27,17 @@ public class SetUI : Component
     public const string QualityPath = "Background/Image/PZChose";
     public const string SpecialPath = "Background/Image/XYChose";
 
-    public Text? SoundLable;
-    public Text? MusicLable;
-    public Slider? SoundSlider;
-    public Slider? MusicSlider;
+    public Text SoundLable = null!;
+    public Text MusicLable = null!;
+    public Slider SoundSlider = null!;
+    public Slider MusicSlider = null!;
     public bool star;
-    public InputField? NmeInput;
+    public InputField NmeInput = null!;
     public List<int> BCId = new();
-    public SceneObject? BCTra;
-    public SceneObject? BCObj;
-    public SceneObject? ChoseE;
-    public SceneObject? BatchDeleteTra;
+    public SceneObject BCTra = null!;
+    public SceneObject BCObj = null!;
+    public SceneObject ChoseE = null!;
+    public SceneObject BatchDeleteTra = null!;
 
     private readonly List<SceneObject> cells = new();
 
@@ -48,11 +48,9 @@ public class SetUI : Component
     {
         var m = Manage.Instance;
         BCId = m.playerData.GD.BcE.ToList();
-        if (SoundSlider is not null)
-            SoundSlider.Value = Percent(m.Config.SoundLevel);
-        if (MusicSlider is not null)
-            MusicSlider.Value = Percent(m.Config.MusicLevel);
-        BatchDeleteTra?.SetActive(false);
+        SoundSlider.Value = Percent(m.Config.SoundLevel);
+        MusicSlider.Value = Percent(m.Config.MusicLevel);
+        BatchDeleteTra.SetActive(false);
         ChangeSound();
         ChangeMusic();
         star = true;
@@ -60,31 +58,29 @@ public class SetUI : Component
 
     private static float Percent(float level) => (float)Math.Round(level * 100f, MidpointRounding.ToEven);
 
-    private static string VolumeText(Slider? s) =>
-        string.Format(CultureInfo.InvariantCulture, VolumeFormat, s?.Value ?? 0f);
+    private static string VolumeText(Slider s) =>
+        string.Format(CultureInfo.InvariantCulture, VolumeFormat, s.Value);
 
     public void ChangeSound()
     {
-        if (Manage.Instance.MainSound is { } source && SoundSlider is not null)
+        if (Manage.Instance.MainSound is { } source)
             source.Volume = SoundSlider.Value / 100f;
-        if (SoundLable is not null)
-            SoundLable.Value = VolumeText(SoundSlider);
+        SoundLable.Value = VolumeText(SoundSlider);
     }
 
     public void ChangeMusic()
     {
-        if (Manage.Instance.MainMusic is { } source && MusicSlider is not null)
+        if (Manage.Instance.MainMusic is { } source)
             source.Volume = MusicSlider.Value / 100f;
-        if (MusicLable is not null)
-            MusicLable.Value = VolumeText(MusicSlider);
+        MusicLable.Value = VolumeText(MusicSlider);
     }
 
     /// <summary>Keeps the sliders' volumes in the settings file and closes the screen.</summary>
     public void Save_BTN()
     {
         var m = Manage.Instance;
-        m.Config.SoundLevel = (SoundSlider?.Value ?? 0f) / 100f;
-        m.Config.MusicLevel = (MusicSlider?.Value ?? 0f) / 100f;
+        m.Config.SoundLevel = SoundSlider.Value / 100f;
+        m.Config.MusicLevel = MusicSlider.Value / 100f;
         m.SaveConfig();
         Back_BTN();
     }
@@ -106,7 +102,7 @@ public class SetUI : Component
     {
         var m = Manage.Instance;
         var gd = m.playerData.GD;
-        string name = NmeInput?.Value ?? "";
+        string name = NmeInput.Value;
         if (name.Length == 0 || name == gd.Nme)
         {
             m.NewTips(RenameFailTip);
@@ -130,7 +126,7 @@ public class SetUI : Component
     /// <summary>A desktop has no battery optimisation to switch off: the button says so.</summary>
     public void RequestIgnoreBatteryOptimizations() => Manage.Instance.NewTips(NoBatteryTip);
 
-    private T? Panel<T>(string path) where T : Component => BatchDeleteTra?.Find(path)?.GetComponent<T>();
+    private T? Panel<T>(string path) where T : Component => BatchDeleteTra.Find(path)?.GetComponent<T>();
 
     /// <summary>Shows the rule panel with the stored rule and the edited keep list.</summary>
     public void OpenBatchDe()
@@ -140,7 +136,7 @@ public class SetUI : Component
         Panel<Dropdown>(QualityPath)?.SetValueWithoutNotify(gd.Delpz);
         Panel<Toggle>(SpecialPath)?.SetIsOnWithoutNotify(gd.Delxy);
         UpDataBCE();
-        BatchDeleteTra?.SetActive(true);
+        BatchDeleteTra.SetActive(true);
     }
 
     /// <summary>Rebuilds the keep-list cells, three to a row, with the add cell while fewer than twelve are kept.</summary>
@@ -164,17 +160,15 @@ public class SetUI : Component
         {
             AddCell(AddCellText, () =>
             {
-                if (ChoseE?.GetComponent<ChoseEquip>() is { } picker && BCObj is not null)
+                if (ChoseE.GetComponent<ChoseEquip>() is { } picker)
                     picker.Begin(BCObj, this);
-                ChoseE?.SetActive(true);
+                ChoseE.SetActive(true);
             });
         }
     }
 
     private void AddCell(string caption, Action click)
     {
-        if (BCObj is null || BCTra is null)
-            return;
         var cell = ChoseEquip.Cell(Scene, BCObj, BCTra, cells.Count, 250f, caption, click);
         cells.Add(cell);
     }
@@ -210,7 +204,7 @@ public class SetUI : Component
             gd.Delxy = special;
             if (BCId.SequenceEqual(gd.BcE))
             {
-                BatchDeleteTra?.SetActive(false);
+                BatchDeleteTra.SetActive(false);
                 return;
             }
             // A screen closed during the wait keeps no edited list to send.
@@ -229,7 +223,7 @@ public class SetUI : Component
             var gd = m.playerData.GD;
             gd.BcE.Clear();
             gd.BcE.AddRange(keep);
-            BatchDeleteTra?.SetActive(false);
+            BatchDeleteTra.SetActive(false);
         });
     }
 }

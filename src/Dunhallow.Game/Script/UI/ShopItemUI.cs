@@ -14,9 +14,11 @@ public class ShopItemUI : Component
     public const string VideoCoolDownLine = "\n<color=red>{0}刻后可继续观看</color>";
 
     public ShopItemData Item = new();
-    public Image? Img;
-    public Text? NME;
-    public Text? Value;
+    public Image Img = null!;
+    public Text NME = null!;
+    public Text Value = null!;
+
+    /// <summary>The shop; none before <see cref="BeginSet"/>.</summary>
     public ShopUI? SUI;
 
     /// <summary>The offer's position in its tab's full list (hidden offers counted).</summary>
@@ -56,8 +58,7 @@ public class ShopItemUI : Component
                 SetName("图纸：" + ShopUI.OfferName(item));
                 break;
         }
-        if (Value is not null)
-            Value.Value = PriceText(m, item);
+        Value.Value = PriceText(m, item);
     }
 
     /// <summary>The price lines (red where the player holds too few), or the video line with its cool-down.</summary>
@@ -87,20 +88,16 @@ public class ShopItemUI : Component
         Scene.Assets.Load<Sprite>(key).OnCompleted(load =>
         {
             if (load.Succeeded && load.Result is { } sprite && Component.Exists(Img))
-                Img!.Sprite = sprite;
+                Img.Sprite = sprite;
             load.Release();
         });
     }
 
     private void SetPicture(Sprite? sprite)
     {
-        if (Img is not null && sprite is not null)
+        if (sprite is not null)
             Img.Sprite = sprite;
     }
 
-    private void SetName(string s)
-    {
-        if (NME is not null)
-            NME.Value = s;
-    }
+    private void SetName(string s) => NME.Value = s;
 }

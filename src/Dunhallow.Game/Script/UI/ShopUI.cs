@@ -34,13 +34,15 @@ public class ShopUI : Component
     public const float ColumnWidth = 240f;
     public const float RowHeight = 340f;
 
-    public Button? Buy_BTN;
-    public Text? Buy_NME;
-    public Text? Buy_JJ;
-    public SceneObject? Item_UI;
+    public Button Buy_BTN = null!;
+    public Text Buy_NME = null!;
+    public Text Buy_JJ = null!;
+    public SceneObject Item_UI = null!;
+
+    /// <summary>The row template, taken from the common templates; none when they lack it.</summary>
     public LayoutTemplate? ItemObj;
     public ShopData SD = new();
-    public SceneObject? ItemListTra;
+    public SceneObject ItemListTra = null!;
     public List<IReadOnlyList<ShopItemData>> ItemList = [];
     public bool begin;
     public int num;
@@ -88,9 +90,7 @@ public class ShopUI : Component
     public void BTN(int type)
     {
         num = type;
-        Item_UI?.SetActive(false);
-        if (ItemListTra is null)
-            return;
+        Item_UI.SetActive(false);
         foreach (var child in ItemListTra.Children.ToList())
             Scene.Destroy(child);
         if (type < 0 || type >= ItemList.Count || ItemObj is null)
@@ -113,8 +113,7 @@ public class ShopUI : Component
     public void EnterItem(ShopItemData sid, int number)
     {
         var m = M;
-        if (Buy_NME is not null)
-            Buy_NME.Value = OfferName(sid);
+        Buy_NME.Value = OfferName(sid);
         var text = new StringBuilder(Description(sid));
         bool video = sid.Type == Shop.GoodsVideoItem;
         if (Caption() is { } caption)
@@ -130,15 +129,11 @@ public class ShopUI : Component
                 ? string.Format(CultureInfo.InvariantCulture, LimitLine, sid.XdV - used, sid.XdV)
                 : string.Format(CultureInfo.InvariantCulture, LimitSpentLine, sid.XdV));
         }
-        if (Buy_JJ is not null)
-            Buy_JJ.Value = text.ToString();
-        Item_UI?.SetActive(true);
-        if (Buy_BTN is not null)
-        {
-            int tab = num;
-            Buy_BTN.OnClick.RemoveAllListeners();
-            Buy_BTN.OnClick.AddListener(() => Purchase(sid, number, tab));
-        }
+        Buy_JJ.Value = text.ToString();
+        Item_UI.SetActive(true);
+        int tab = num;
+        Buy_BTN.OnClick.RemoveAllListeners();
+        Buy_BTN.OnClick.AddListener(() => Purchase(sid, number, tab));
     }
 
     /// <summary>The checks in order (busy, price, limit, video cool-down), then the purchase request.</summary>
@@ -235,7 +230,7 @@ public class ShopUI : Component
     }
 
     private Text? Caption() =>
-        Buy_BTN is { } b && b.SceneObject.ChildCount > 0 ? b.SceneObject.GetChild(0).GetComponent<Text>() : null;
+        Buy_BTN.SceneObject.ChildCount > 0 ? Buy_BTN.SceneObject.GetChild(0).GetComponent<Text>() : null;
 
     /// <summary>The offer's name in the buy panel.</summary>
     public static string OfferName(ShopItemData sid) => sid.Type switch

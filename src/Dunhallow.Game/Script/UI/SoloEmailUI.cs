@@ -22,11 +22,13 @@ public class SoloEmailUI : Component
     private static readonly Color Black = new(0f, 0f, 0f, 1f);
 
     /// <summary>Parent of the eight slots: child 0 the frame image, child 1 the picture.</summary>
-    public SceneObject? SpoilsItemListTra;
-    public Text? ZT;
-    public Text? MS;
-    public Button? BTN;
+    public SceneObject SpoilsItemListTra = null!;
+    public Text ZT = null!;
+    public Text MS = null!;
+    public Button BTN = null!;
     public byte emailbumber;
+
+    /// <summary>The mailbox that opened the mail; none before <see cref="BeginSet"/>.</summary>
     public EmailUI? EUI;
 
     private readonly List<Action> _grants = [];
@@ -39,14 +41,12 @@ public class SoloEmailUI : Component
     {
         emailbumber = n;
         EUI = eui;
-        if (ZT is not null)
-            ZT.Value = ed.Nme;
-        if (MS is not null)
-            MS.Value = ed.Cont;
+        ZT.Value = ed.Nme;
+        MS.Value = ed.Cont;
         _grants.Clear();
         for (int i = 0; i < Mail.MaxAttachments; i++)
         {
-            var slot = SpoilsItemListTra is { } list && i < list.ChildCount ? list.GetChild(i) : null;
+            var slot = i < SpoilsItemListTra.ChildCount ? SpoilsItemListTra.GetChild(i) : null;
             if (i >= ed.Items.Count)
             {
                 slot?.SetActive(false);
@@ -55,12 +55,9 @@ public class SoloEmailUI : Component
             slot?.SetActive(true);
             _grants.Add(Fill(slot, ed.Items[i]));
         }
-        if (BTN is not null)
-        {
-            BTN.OnClick.RemoveAllListeners();
-            var grants = _grants.ToList();
-            BTN.OnClick.AddListener(() => StartRoutine(OpenEmail(grants)));
-        }
+        BTN.OnClick.RemoveAllListeners();
+        var grants = _grants.ToList();
+        BTN.OnClick.AddListener(() => StartRoutine(OpenEmail(grants)));
     }
 
     /// <summary>Shows one attachment in <paramref name="slot"/> and returns its grant.</summary>
@@ -125,41 +122,27 @@ public class SoloEmailUI : Component
     public IEnumerator OpenEmail(IReadOnlyList<Action> uas)
     {
         var m = Manage.Instance;
-        m.XianShi(m.PlanCG);
-        m.netjg = 4;
-        m.GetNet(Messages.MailClaim.Put(Bodies.OneByte(emailbumber)));
-        while (m.netjg == 4)
-            yield return null;
-        switch (m.netjg)
+        yield return m.OwnWait(Messages.MailClaim.Put(Bodies.OneByte(emailbumber)), () =>
         {
-            case 2:
-                m.NewTips(FailedTip);
-                Hide();
-                break;
-            case 1:
-                m.NewTips(MissingTip);
-                Hide();
-                break;
-            case 0:
-                foreach (var ua in uas)
-                    ua();
-                if (EUI is not null)
-                {
-                    if (emailbumber < EUI.EDL.Emails.Count)
-                        EUI.EDL.Emails.RemoveAt(emailbumber);
-                    EUI.BeginAdd();
-                }
-                m.NewTips(ClaimedTip);
-                Hide();
-                break;
-        }
-    }
-
-    /// <summary>Hides the wait panel and this panel.</summary>
-    private void Hide()
-    {
-        Manage.Instance.YinCang(Manage.Instance.PlanCG);
-        SceneObject.SetActive(false);
+            foreach (var ua in uas)
+                ua();
+            if (EUI is not null)
+            {
+                if (emailbumber < EUI.EDL.Emails.Count)
+                    EUI.EDL.Emails.RemoveAt(emailbumber);
+                EUI.BeginAdd();
+            }
+            m.NewTips(ClaimedTip);
+            SceneObject.SetActive(false);
+        }, () =>
+        {
+            // Codes other than "missing" and "failed" leave the panel open.
+            string? tip = m.netjg switch { 1 => MissingTip, 2 => FailedTip, _ => null };
+            if (tip is null)
+                return;
+            m.NewTips(tip);
+            SceneObject.SetActive(false);
+        });
     }
 
     /// <summary>Loads equipment picture <paramref name="id"/> into <paramref name="img"/> while the image exists.</summary>

@@ -22,10 +22,10 @@ public class SpeakUI : Component
     /// <summary>Alpha per second of the choices' fade-in.</summary>
     public const float FadeSpeed = 2f;
 
-    public Text? SpeakTxt;
-    public Text? NMETxt;
+    public Text SpeakTxt = null!;
+    public Text NMETxt = null!;
     public List<Button> ChoseBTNList = new();
-    public PanelGroup? ChoseCG;
+    public PanelGroup ChoseCG = null!;
 
     /// <summary>The whole line of the box.</summary>
     public string Line { get; private set; } = "";
@@ -40,8 +40,7 @@ public class SpeakUI : Component
     public void BeginSet(string nme, string s, List<string> str, List<Action> uas)
     {
         Line = s;
-        if (NMETxt is not null)
-            NMETxt.Value = nme;
+        NMETxt.Value = nme;
         for (int i = 0; i < ChoseBTNList.Count; i++)
         {
             var button = ChoseBTNList[i];
@@ -131,24 +130,17 @@ public class SpeakUI : Component
                 break;
         }
         SetLine(Line);
-        if (ChoseCG is not null)
+        ChoseCG.Alpha = 0f;
+        while (ChoseCG.Alpha < 0.99f)
         {
-            ChoseCG.Alpha = 0f;
-            while (ChoseCG.Alpha < 0.99f)
-            {
-                ChoseCG.Alpha = Math.Min(1f, ChoseCG.Alpha + FadeSpeed * Clock.DeltaTime);
-                yield return null;
-            }
+            ChoseCG.Alpha = Math.Min(1f, ChoseCG.Alpha + FadeSpeed * Clock.DeltaTime);
+            yield return null;
         }
         Manage.Instance.XianShi(ChoseCG);
         Ready = true;
     }
 
-    private void SetLine(string line)
-    {
-        if (SpeakTxt is not null)
-            SpeakTxt.Value = line;
-    }
+    private void SetLine(string line) => SpeakTxt.Value = line;
 
     private static void SetCaption(Button button, string caption)
     {

@@ -21,10 +21,10 @@ public class TaskListUI : Component
     public const string MainLineTip = "该任务不可放弃！";
     public const string ConfirmText = "确定要放弃该任务吗？";
 
-    public SceneObject? TaskList;
-    public Text? TaskContent;
-    public Button? TrackBTN;
-    public Button? FQBTN;
+    public SceneObject TaskList = null!;
+    public Text TaskContent = null!;
+    public Button TrackBTN = null!;
+    public Button FQBTN = null!;
 
     private readonly List<(Accept Task, SceneObject Row)> rows = new();
 
@@ -38,7 +38,7 @@ public class TaskListUI : Component
         var m = Manage.Instance;
         var tasks = m.playerData.GD.Actask;
         SetHeight(tasks.Count);
-        if (!m.CommonPreList.TryGetValue(RowTemplate, out var template) || TaskList is null)
+        if (!m.CommonPreList.TryGetValue(RowTemplate, out var template))
         {
             Log.Error("castwork 缺少模板: " + RowTemplate);
             return;
@@ -58,7 +58,7 @@ public class TaskListUI : Component
 
     private void SetHeight(int count)
     {
-        if (TaskList?.GetComponent<RectTransform>() is { } rect)
+        if (TaskList.GetComponent<RectTransform>() is { } rect)
             rect.SizeDelta = new Vector2(0f, count * RowHeight);
     }
 
@@ -92,24 +92,17 @@ public class TaskListUI : Component
         var m = Manage.Instance;
         if (Definition(at) is not { } data)
             return;
-        if (TaskContent is not null)
-            TaskContent.Value = Details(data, m.playerData.GD.Taskl[at.Id], at);
+        TaskContent.Value = Details(data, m.playerData.GD.Taskl[at.Id], at);
         ShowTrack(at.Istrack);
-        if (TrackBTN is not null)
-        {
-            TrackBTN.OnClick.RemoveAllListeners();
-            TrackBTN.OnClick.AddListener(() => Track(at));
-        }
-        if (FQBTN is not null)
-        {
-            FQBTN.OnClick.RemoveAllListeners();
-            FQBTN.OnClick.AddListener(() => Abandon(at, data));
-        }
+        TrackBTN.OnClick.RemoveAllListeners();
+        TrackBTN.OnClick.AddListener(() => Track(at));
+        FQBTN.OnClick.RemoveAllListeners();
+        FQBTN.OnClick.AddListener(() => Abandon(at, data));
     }
 
     private void ShowTrack(bool on)
     {
-        if (TrackBTN?.SceneObject.GetComponent<Image>() is { } img)
+        if (TrackBTN.SceneObject.GetComponent<Image>() is { } img)
             img.Color = new Color(1f, 1f, 1f, on ? 1f : 0.3f);
     }
 
@@ -146,8 +139,8 @@ public class TaskListUI : Component
 
     private void Abandoned(Accept at)
     {
-        TrackBTN?.OnClick.RemoveAllListeners();
-        FQBTN?.OnClick.RemoveAllListeners();
+        TrackBTN.OnClick.RemoveAllListeners();
+        FQBTN.OnClick.RemoveAllListeners();
         int i = rows.FindIndex(r => r.Task == at);
         if (i >= 0)
         {

@@ -22,10 +22,10 @@ public class Tip_Speak : Component
 
     public Text SpeakText = null!;
     public Text NMEText = null!;
-    public SceneObject? ChoseList;
+    public SceneObject ChoseList = null!;
     public List<Text> ChoseTxtList = new();
     public List<Button> ChoseBTNList = new();
-    public PanelGroup? ChoseCG;
+    public PanelGroup ChoseCG = null!;
 
     /// <summary>Whether the line is still being typed out.</summary>
     public bool IsTyping { get; private set; }
@@ -34,7 +34,7 @@ public class Tip_Speak : Component
     public void BeginSet(string s, string nme, List<int[]> EventParms)
     {
         NMEText.Value = nme;
-        ChoseCG?.Hide();
+        ChoseCG.Hide();
         foreach (var button in ChoseBTNList)
         {
             button.OnClick.RemoveAllListeners();

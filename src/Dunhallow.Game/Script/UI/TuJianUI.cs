@@ -22,15 +22,15 @@ public partial class TuJianUI : Component
     public const string EquipImageKey = "Assets/Sprite/EquipImage/{0}.png";
     public const string EnemyImageKey = "Assets/Sprite/Enemy/{0}.png";
 
-    public SceneObject? TraList;
-    public Image? Img;
-    public Text? NME;
-    public Image? HpFill;
-    public Image? AttFill;
-    public Image? SpeedFill;
-    public SceneObject? BasSX;
-    public Text? JJ;
-    public Button? Up_BTN;
+    public SceneObject TraList = null!;
+    public Image Img = null!;
+    public Text NME = null!;
+    public Image HpFill = null!;
+    public Image AttFill = null!;
+    public Image SpeedFill = null!;
+    public SceneObject BasSX = null!;
+    public Text JJ = null!;
+    public Button Up_BTN = null!;
 
     public int enterid = -1;
     public int entertype;
@@ -50,30 +50,22 @@ public partial class TuJianUI : Component
     /// <summary>Clears the detail area and titles it <paramref name="title"/>.</summary>
     private void ResetDetail(string title)
     {
-        if (NME is not null)
-            NME.Value = title;
-        if (Img is not null)
-            Img.Sprite = Manage.Instance.MaskSprite;
+        NME.Value = title;
+        Img.Sprite = Manage.Instance.MaskSprite;
         SetBars(0f, 0f, 0f);
-        if (JJ is not null)
-            JJ.Value = "";
-        BasSX?.SetActive(false);
+        JJ.Value = "";
+        BasSX.SetActive(false);
     }
 
     private void SetBars(float hp, float att, float spd)
     {
-        if (HpFill is not null)
-            HpFill.FillAmount = hp;
-        if (AttFill is not null)
-            AttFill.FillAmount = att;
-        if (SpeedFill is not null)
-            SpeedFill.FillAmount = spd;
+        HpFill.FillAmount = hp;
+        AttFill.FillAmount = att;
+        SpeedFill.FillAmount = spd;
     }
 
     private void SetUp(Action? page)
     {
-        if (Up_BTN is null)
-            return;
         Up_BTN.OnClick.RemoveAllListeners();
         if (page is not null)
             Up_BTN.OnClick.AddListener(page);
@@ -88,7 +80,7 @@ public partial class TuJianUI : Component
         Manage.Instance.CommonPreList.TryGetValue(RowTemplate, out var template);
         foreach (var (label, press) in list)
         {
-            if (template is null || TraList is null)
+            if (template is null)
             {
                 Log.Error("castwork 缺少模板: " + RowTemplate);
                 break;
@@ -100,7 +92,7 @@ public partial class TuJianUI : Component
             row.GetComponent<Button>()?.OnClick.AddListener(press);
             rows.Add(row);
         }
-        if (TraList?.GetComponent<RectTransform>() is { } rect)
+        if (TraList.GetComponent<RectTransform>() is { } rect)
             rect.SizeDelta = new Vector2(0f, RowHeight * rows.Count);
     }
 
@@ -149,9 +141,8 @@ public partial class TuJianUI : Component
         ResetDetail(e.Nme);
         enterid = e.Id;
         LoadZBImage(e.Imgid != 0 ? e.Imgid : e.Id);
-        if (JJ is not null)
-            JJ.Value = EquipText(e);
-        BasSX?.SetActive(false);
+        JJ.Value = EquipText(e);
+        BasSX.SetActive(false);
     }
 
     /// <summary>Every map; one without enemies answers with a tip.</summary>
@@ -201,9 +192,8 @@ public partial class TuJianUI : Component
         enterid = e.id;
         LoadImage(e.imgid != 0 ? e.imgid : e.id);
         SetBars(e.hp / BarScale, e.att / BarScale, e.spd / BarScale);
-        if (JJ is not null)
-            JJ.Value = EnemyText(e);
-        BasSX?.SetActive(true);
+        JJ.Value = EnemyText(e);
+        BasSX.SetActive(true);
     }
 
     /// <summary>Loads equipment picture <paramref name="k"/> for the card shown.</summary>
@@ -221,7 +211,7 @@ public partial class TuJianUI : Component
             if (!load.Succeeded)
                 Log.Info(PictureMissing);
             else if (Component.Exists(this) && Component.Exists(Img) && entertype == branch && enterid == entry)
-                Img!.Sprite = load.Result;
+                Img.Sprite = load.Result;
             load.Release();
         });
     }

@@ -35,45 +35,45 @@ public class WorkUI : Component
     /// <summary>[0] the blueprint index, [1] the artisan id, [2] the aid item (unused).</summary>
     public Int32Array IA = new();
 
-    public PanelGroup? MainGC;
+    public PanelGroup MainGC = null!;
     /// <summary>[0] the picker, [1] the minigame, [2] the artisan level-up.</summary>
     public List<PanelGroup> CGs = new();
 
-    public Image? Enter_EquipImg;
-    public Text? Enter_EquipTxt;
-    public Image? Enter_MasterImg;
-    public Text? Enter_MasterTxt;
-    public Image? Enter_ItemImg;
-    public Text? Enter_ItemTxt;
-    public Text? XHStr;
+    public Image Enter_EquipImg = null!;
+    public Text Enter_EquipTxt = null!;
+    public Image Enter_MasterImg = null!;
+    public Text Enter_MasterTxt = null!;
+    public Image Enter_ItemImg = null!;
+    public Text Enter_ItemTxt = null!;
+    public Text XHStr = null!;
 
-    public SceneObject? MakeTra;
-    public SceneObject? Obj;
+    public SceneObject MakeTra = null!;
+    public SceneObject Obj = null!;
 
-    public Image? MasterImg;
-    public Text? MasterStr;
+    public Image MasterImg = null!;
+    public Text MasterStr = null!;
     public List<Text> XiaoHaoTxt = new();
-    public Button? ChoseMasterBTN;
+    public Button ChoseMasterBTN = null!;
     /// <summary>Parent of the level-up panel's artisan buttons, one per owned artisan.</summary>
-    public SceneObject? MasterListTra;
+    public SceneObject MasterListTra = null!;
 
-    public LoadSprite? LS;
+    public LoadSprite LS = null!;
 
     // The minigame panel.
-    public Image? EquipImg;
-    public Text? EquipNme;
-    public Text? EuipAfx;
-    public Image? PowerFill;
-    public Text? PowerTxt;
-    public Text? TimTxt;
+    public Image EquipImg = null!;
+    public Text EquipNme = null!;
+    public Text EuipAfx = null!;
+    public Image PowerFill = null!;
+    public Text PowerTxt = null!;
+    public Text TimTxt = null!;
     public List<Button> SkillList = new();
     public List<Image> SkillCDImg = new();
-    public SceneObject? SkillObj;
-    public Text? SkillNme;
-    public Image? SkillFill;
-    public SceneObject? BuffListTra;
-    public SceneObject? BuffObj;
-    public SceneObject? FloorTxtTra;
+    public SceneObject SkillObj = null!;
+    public Text SkillNme = null!;
+    public Image SkillFill = null!;
+    public SceneObject BuffListTra = null!;
+    public SceneObject BuffObj = null!;
+    public SceneObject FloorTxtTra = null!;
 
     /// <summary>The generator of the minigame's rolls (the engine's shared one when not set).</summary>
     public IUniformRandom? Random;
@@ -97,10 +97,9 @@ public class WorkUI : Component
         SetSlot(Enter_EquipImg, Enter_EquipTxt, M.MaskSprite, ChooseEquipText);
         SetSlot(Enter_MasterImg, Enter_MasterTxt, M.MaskSprite, ChooseMasterText);
         SetSlot(Enter_ItemImg, Enter_ItemTxt, M.MaskSprite, NoneText);
-        if (XHStr is not null)
-            XHStr.Value = "";
-        Obj?.SetActive(false);
-        BuffObj?.SetActive(false);
+        XHStr.Value = "";
+        Obj.SetActive(false);
+        BuffObj.SetActive(false);
     }
 
     private void ShowOnly(PanelGroup? shown)
@@ -131,8 +130,6 @@ public class WorkUI : Component
 
     private void ClearGrid()
     {
-        if (MakeTra is null)
-            return;
         foreach (var child in MakeTra.Children.ToList())
             Scene.Destroy(child);
     }
@@ -140,8 +137,6 @@ public class WorkUI : Component
     /// <summary>Adds grid cell <paramref name="n"/> with a picture, a label and a press action.</summary>
     private Image? NewCell(int n, string label, Action pressed)
     {
-        if (Obj is null || MakeTra is null)
-            return null;
         var cell = Scene.Instantiate(Obj, MakeTra);
         cell.SetActive(true);
         cell.LocalPosition = new Vector3(n % Cells * CellStep + 75f, -(n / Cells) * CellStep, 0f);
@@ -191,15 +186,14 @@ public class WorkUI : Component
                     string format = Count(item.t) < item.v ? "<color=red>{0}x{1}</color>　" : "{0}x{1}　";
                     sb.Append(string.Format(CultureInfo.InvariantCulture, format, ItemName(item.t), item.v));
                 }
-                if (XHStr is not null)
-                    XHStr.Value = sb.ToString();
+                XHStr.Value = sb.ToString();
                 SetSlot(Enter_EquipImg, Enter_EquipTxt, img?.Sprite ?? m.MaskSprite, d.Nme);
-                if (Enter_EquipImg is not null && img?.Sprite is null)
-                    LS?.AddImage(0, m.GetEquipImgId(d.Id), Enter_EquipImg);
+                if (img?.Sprite is null)
+                    LS.AddImage(0, m.GetEquipImgId(d.Id), Enter_EquipImg);
                 IA.Vl[0] = index;
             });
             if (img is not null)
-                LS?.AddImage(0, m.GetEquipImgId(d.Id), img);
+                LS.AddImage(0, m.GetEquipImgId(d.Id), img);
         }
     }
 
@@ -216,12 +210,11 @@ public class WorkUI : Component
             var img = NewCell(n++, master.Nme, () =>
             {
                 SetSlot(Enter_MasterImg, Enter_MasterTxt, m.MaskSprite, chosen.Nme);
-                if (Enter_MasterImg is not null)
-                    LS?.AddImage(3, chosen.Id, Enter_MasterImg);
+                LS.AddImage(3, chosen.Id, Enter_MasterImg);
                 IA.Vl[1] = chosen.Id;
             });
             if (img is not null)
-                LS?.AddImage(3, master.Id, img);
+                LS.AddImage(3, master.Id, img);
         }
     }
 
@@ -245,12 +238,10 @@ public class WorkUI : Component
         }
     }
 
-    private static void SetSlot(Image? img, Text? txt, Sprite? sprite, string label)
+    private static void SetSlot(Image img, Text txt, Sprite? sprite, string label)
     {
-        if (img is not null)
-            img.Sprite = sprite;
-        if (txt is not null)
-            txt.Value = label;
+        img.Sprite = sprite;
+        txt.Value = label;
     }
 
     // ---- artisans and the workshop level ----
@@ -258,9 +249,7 @@ public class WorkUI : Component
     public void OpenLevelUp()
     {
         ShowOnly(Panel(2));
-        ChoseMasterBTN?.SceneObject.SetActive(false);
-        if (MasterListTra is null || Obj is null)
-            return;
+        ChoseMasterBTN.SceneObject.SetActive(false);
         foreach (var child in MasterListTra.Children.ToList())
             Scene.Destroy(child);
         int n = 0;
@@ -275,7 +264,7 @@ public class WorkUI : Component
             if (cell.ChildCount > 0 && cell.GetChild(0).GetComponent<Button>() is { } button)
                 button.OnClick.AddListener(() => SetMasterDetails(id));
             if (cell.ChildCount > 0 && cell.GetChild(0).GetComponent<Image>() is { } img)
-                LS?.AddImage(3, id, img);
+                LS.AddImage(3, id, img);
             if (cell.ChildCount > 1 && cell.GetChild(1).GetComponent<Text>() is { } text)
                 text.Value = master.Nme;
         }
@@ -300,26 +289,19 @@ public class WorkUI : Component
         var body = new ShopItemData { Id = id };
         foreach (var (item, amount) in costs)
             body.Cons.Add(new IdAnValue { Id = item, V = amount });
-        if (ChoseMasterBTN is not null)
+        ChoseMasterBTN.SceneObject.SetActive(true);
+        ChoseMasterBTN.OnClick.RemoveAllListeners();
+        ChoseMasterBTN.OnClick.AddListener(() => MasterLevelUp(short_, lv, body));
+        LS.AddImage(3, id, MasterImg);
+        var sb = new StringBuilder(string.Format(CultureInfo.InvariantCulture, "<size=40>{0}</size>\nLv:{1}", master.Nme, lv));
+        foreach (var skill in master.Skills)
         {
-            ChoseMasterBTN.SceneObject.SetActive(true);
-            ChoseMasterBTN.OnClick.RemoveAllListeners();
-            ChoseMasterBTN.OnClick.AddListener(() => MasterLevelUp(short_, lv, body));
+            if (lv < skill.Lv)
+                sb.Append(string.Format(CultureInfo.InvariantCulture, "\n<color=#808080>{0}({1}级解锁)</color>", MasterSkillMS(skill), skill.Lv));
+            else
+                sb.Append('\n').Append(MasterSkillMS(skill));
         }
-        if (MasterImg is not null)
-            LS?.AddImage(3, id, MasterImg);
-        if (MasterStr is not null)
-        {
-            var sb = new StringBuilder(string.Format(CultureInfo.InvariantCulture, "<size=40>{0}</size>\nLv:{1}", master.Nme, lv));
-            foreach (var skill in master.Skills)
-            {
-                if (lv < skill.Lv)
-                    sb.Append(string.Format(CultureInfo.InvariantCulture, "\n<color=#808080>{0}({1}级解锁)</color>", MasterSkillMS(skill), skill.Lv));
-                else
-                    sb.Append('\n').Append(MasterSkillMS(skill));
-            }
-            MasterStr.Value = sb.ToString();
-        }
+        MasterStr.Value = sb.ToString();
     }
 
     private void MasterLevelUp(bool lacks, int lv, ShopItemData body)
@@ -454,14 +436,11 @@ public class WorkUI : Component
         game.FloatText += NewFloorTxt;
         game.PieceChanged += SetEuipMS;
         game.Ended += OverForging;
-        if (EquipImg is not null)
-            LS?.AddImage(0, m.GetEquipImgId(equip.Id), EquipImg);
+        LS.AddImage(0, m.GetEquipImgId(equip.Id), EquipImg);
         SetEuipMS();
-        if (PowerFill is not null)
-            PowerFill.FillAmount = 1f;
-        if (SkillFill is not null)
-            SkillFill.FillAmount = 0f;
-        SkillObj?.SetActive(false);
+        PowerFill.FillAmount = 1f;
+        SkillFill.FillAmount = 0f;
+        SkillObj.SetActive(false);
         foreach (var cell in _buffCells)
             Scene.Destroy(cell);
         _buffCells.Clear();
@@ -529,28 +508,22 @@ public class WorkUI : Component
             img.FillAmount = MathF.Max(0f, game.pubCD);
         if (game.EquipSkill)
         {
-            if (SkillObj is { ActiveSelf: false })
+            if (!SkillObj.ActiveSelf)
             {
                 SkillObj.SetActive(true);
-                if (SkillNme is not null)
-                    SkillNme.Value = game.esklid == ForgeGame.Backlash ? "灵器反噬" : "灵力暴走";
+                SkillNme.Value = game.esklid == ForgeGame.Backlash ? "灵器反噬" : "灵力暴走";
             }
-            if (SkillFill is not null)
-                SkillFill.FillAmount = game.eskfill;
+            SkillFill.FillAmount = game.eskfill;
         }
-        else if (SkillObj is { ActiveSelf: true })
+        else if (SkillObj.ActiveSelf)
         {
             SkillObj.SetActive(false);
-            if (SkillFill is not null)
-                SkillFill.FillAmount = 0f;
+            SkillFill.FillAmount = 0f;
         }
         UpBuff();
-        if (PowerFill is not null)
-            PowerFill.FillAmount = game.Power / 100f;
-        if (PowerTxt is not null)
-            PowerTxt.Value = string.Format(CultureInfo.InvariantCulture, "体力：{0}/100", (int)MathF.Floor(game.Power));
-        if (TimTxt is not null)
-            TimTxt.Value = string.Format(CultureInfo.InvariantCulture, "剩余时间{0:F0}秒", ForgeGame.PlaySeconds - game.allTime);
+        PowerFill.FillAmount = game.Power / 100f;
+        PowerTxt.Value = string.Format(CultureInfo.InvariantCulture, "体力：{0}/100", (int)MathF.Floor(game.Power));
+        TimTxt.Value = string.Format(CultureInfo.InvariantCulture, "剩余时间{0:F0}秒", ForgeGame.PlaySeconds - game.allTime);
     }
 
     /// <summary>The buff row (kinds 0 to 5) and the colours of the skills that need a buff.</summary>
@@ -567,8 +540,6 @@ public class WorkUI : Component
                 continue;
             if (shown >= _buffCells.Count)
             {
-                if (BuffObj is null || BuffListTra is null)
-                    break;
                 var created = Scene.Instantiate(BuffObj, BuffListTra);
                 created.SetActive(true);
                 created.LocalPosition = new Vector3(shown * 65f, 0f, 0f);
@@ -600,10 +571,7 @@ public class WorkUI : Component
         var m = M;
         var d = game.Equip;
         var e = game.DZE;
-        if (EquipNme is not null)
-            EquipNme.Value = string.Format(CultureInfo.InvariantCulture, "{0}\n<size=25>Lv{1}</size>", d.Nme, e.Lv);
-        if (EuipAfx is null)
-            return;
+        EquipNme.Value = string.Format(CultureInfo.InvariantCulture, "{0}\n<size=25>Lv{1}</size>", d.Nme, e.Lv);
         var sb = new StringBuilder();
         int baseLevel = (int)MathF.Ceiling(d.BaseLv * e.Bl / 100f);
         foreach (int id in d.Baseid)
@@ -628,7 +596,7 @@ public class WorkUI : Component
     /// <summary>A floating text under <see cref="FloorTxtTra"/>.</summary>
     public void NewFloorTxt(string s)
     {
-        if (FloorTxtTra is null || !M.CommonPreList.TryGetValue(FloatTxtTemplate, out var template))
+        if (!M.CommonPreList.TryGetValue(FloatTxtTemplate, out var template))
             return;
         var obj = Scene.Instantiate(template, FloorTxtTra);
         obj.GetComponent<FloorTxt>()?.BeginSet(Vector3.Zero, s, Drift);
@@ -664,7 +632,7 @@ public class WorkUI : Component
     public void Back_BTN()
     {
         var m = M;
-        LS?.OverDelete();
+        LS.OverDelete();
         if (m.LoadCanvasTra is null || m.LoadCanvasTra.Children.Count(c => !c.IsDestroying) <= 1)
             m.player_state = 0;
         Scene.Destroy(SceneObject);

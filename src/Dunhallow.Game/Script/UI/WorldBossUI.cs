@@ -23,20 +23,20 @@ public class WorldBossUI : Component
     public const string TooFast = "太快啦，等等吧！";
     public const string NoneLeft = "挑战次数已用完，请明天再来";
 
-    public Image? BossImg;
-    public PanelGroup? BattleCG;
-    public PanelGroup? RankCG;
-    public SceneObject? PlayerListTra;
-    public PlayerUI? PlayerObj;
-    public Text? Battletc;
-    public SceneObject? RoleObj;
-    public Image? RoleImage;
+    public Image BossImg = null!;
+    public PanelGroup BattleCG = null!;
+    public PanelGroup RankCG = null!;
+    public SceneObject PlayerListTra = null!;
+    public PlayerUI PlayerObj = null!;
+    public Text Battletc = null!;
+    public SceneObject RoleObj = null!;
+    public Image RoleImage = null!;
     public List<FuWenUI> EuipTra = new();
-    public Button? LSR;
-    public Button? RSR;
-    public SceneObject? RoleEquipObj;
-    public Text? ENme;
-    public Text? EAfx;
+    public Button LSR = null!;
+    public Button RSR = null!;
+    public SceneObject RoleEquipObj = null!;
+    public Text ENme = null!;
+    public Text EAfx = null!;
 
     public List<int> ids = new();
     public int TZ;
@@ -115,12 +115,10 @@ public class WorldBossUI : Component
         StopPictures();
         n = 0;
         int used = gd.Daily[Records.WorldBossTries];
-        if (Battletc is not null)
-            Battletc.Value = used < EventRules.FightsPerDay
+        Battletc.Value = used < EventRules.FightsPerDay
                 ? string.Format(CultureInfo.InvariantCulture, "战斗\n<size=22>剩余次数：{0}/3</size>", EventRules.FightsPerDay - used)
                 : "战斗\n<size=22>剩余次数：<color=red>0/3</color></size>";
-        if (BossImg is not null)
-            BossImg.Color = Color.Transparent;
+        BossImg.Color = Color.Transparent;
         ids = bossIds.ToList();
         TZ = EventRules.FightsPerDay - used;
         if (ids.Count > 0)
@@ -131,8 +129,7 @@ public class WorldBossUI : Component
     public void LoadBossImage(int id)
     {
         string key = string.Format(CultureInfo.InvariantCulture, "Assets/Sprite/Enemy/{0}.png", Manage.Instance.GetEnemyImgId(id));
-        if (BossImg is not null)
-            StartRoutine(LoadImage(BossImg, key));
+        StartRoutine(LoadImage(BossImg, key));
     }
 
     /// <summary>A picture load: on success the picture, if it still exists, takes the sprite and turns white.</summary>
@@ -206,14 +203,13 @@ public class WorldBossUI : Component
     private IEnumerator LoadRank()
     {
         var m = Manage.Instance;
-        m.XianShi(m.PlanCG);
-        m.netjg = 4;
-        m.GetNet(Messages.WorldBossRanking.Put());
-        while (m.netjg == 4)
-            yield return null;
-        WBR = ReadRank(m.netjg, m.ServerPut);
-        OpenRank();
-        m.YinCang(m.PlanCG);
+        yield return m.OwnWait(Messages.WorldBossRanking.Put(), Ranked, Ranked);
+
+        void Ranked()
+        {
+            WBR = ReadRank(m.netjg, m.ServerPut);
+            OpenRank();
+        }
     }
 
     /// <summary>The ranking of a successful 9/4 reply; an empty one for a failure or a body that does not parse.</summary>
@@ -240,25 +236,22 @@ public class WorldBossUI : Component
             Scene.Destroy(line);
         _lines.Clear();
         int c = WBR.Wbd.Count;
-        if (PlayerObj is not null)
+        if (c > 0)
         {
-            if (c > 0)
+            PlayerObj.Begin(0, this);
+            for (int i = 1; i < c; i++)
             {
-                PlayerObj.Begin(0, this);
-                for (int i = 1; i < c; i++)
-                {
-                    var copy = Scene.Instantiate(PlayerObj.SceneObject, PlayerListTra);
-                    copy.LocalPosition = new Vector3(0f, -LineHeight * i, 0f);
-                    copy.GetComponent<PlayerUI>()?.Begin(i, this);
-                    _lines.Add(copy);
-                }
-            }
-            else
-            {
-                PlayerObj.Clear();
+                var copy = Scene.Instantiate(PlayerObj.SceneObject, PlayerListTra);
+                copy.LocalPosition = new Vector3(0f, -LineHeight * i, 0f);
+                copy.GetComponent<PlayerUI>()?.Begin(i, this);
+                _lines.Add(copy);
             }
         }
-        if (PlayerListTra?.GetComponent<RectTransform>() is { } rect)
+        else
+        {
+            PlayerObj.Clear();
+        }
+        if (PlayerListTra.GetComponent<RectTransform>() is { } rect)
             rect.SizeDelta = new Vector2(rect.SizeDelta.X, LineHeight * Math.Max(c, 1));
         m.YinCang(BattleCG);
         m.XianShi(RankCG);
@@ -268,12 +261,12 @@ public class WorldBossUI : Component
     public void OpenRoleDetail(List<SoloRole> roles)
     {
         _roles = roles;
-        RoleObj?.SetActive(true);
-        RoleEquipObj?.SetActive(false);
-        LSR?.OnClick.RemoveAllListeners();
-        LSR?.OnClick.AddListener(LiftR);
-        RSR?.OnClick.RemoveAllListeners();
-        RSR?.OnClick.AddListener(RightR);
+        RoleObj.SetActive(true);
+        RoleEquipObj.SetActive(false);
+        LSR.OnClick.RemoveAllListeners();
+        LSR.OnClick.AddListener(LiftR);
+        RSR.OnClick.RemoveAllListeners();
+        RSR.OnClick.AddListener(RightR);
         n = 0;
         if (roles.Count > 0)
             SetSoloRole(roles[0]);
@@ -300,8 +293,7 @@ public class WorldBossUI : Component
     {
         var m = Manage.Instance;
         StopPictures();
-        if (RoleImage is not null)
-            FollowerPicture(RoleImage, string.Format(CultureInfo.InvariantCulture, "Assets/Sprite/Role/{0}.png", sr.ID));
+        FollowerPicture(RoleImage, string.Format(CultureInfo.InvariantCulture, "Assets/Sprite/Role/{0}.png", sr.ID));
         var euips = sr.R.Euips;
         for (int k = 0; k < EuipTra.Count; k++)
         {
@@ -310,12 +302,9 @@ public class WorldBossUI : Component
             if (!Records.IsEmpty(e))
             {
                 ShowItem(cell, e!);
-                if (cell.Btn is { } btn)
-                {
-                    btn.Interactable = true;
-                    btn.OnClick.RemoveAllListeners();
-                    btn.OnClick.AddListener(() => EquipDetail(e!, sr));
-                }
+                cell.Btn.Interactable = true;
+                cell.Btn.OnClick.RemoveAllListeners();
+                cell.Btn.OnClick.AddListener(() => EquipDetail(e!, sr));
                 continue;
             }
             var first = euips.Count > 0 ? euips[0] : null;
@@ -325,17 +314,11 @@ public class WorldBossUI : Component
             {
                 if (cell.PzImg is not null)
                     cell.PzImg.Color = Color.Black;
-                if (cell.Img is not null)
-                {
-                    cell.Img.Sprite = m.MaskSprite;
-                    cell.Img.Color = Color.White;
-                }
+                cell.Img.Sprite = m.MaskSprite;
+                cell.Img.Color = Color.White;
             }
-            if (cell.Btn is { } off)
-            {
-                off.Interactable = false;
-                off.OnClick.RemoveAllListeners();
-            }
+            cell.Btn.Interactable = false;
+            cell.Btn.OnClick.RemoveAllListeners();
         }
     }
 
@@ -344,11 +327,8 @@ public class WorldBossUI : Component
         var m = Manage.Instance;
         if (cell.PzImg is not null)
             cell.PzImg.Color = m.Talent_Color(e.Fids.Count);
-        if (cell.Img is not null)
-        {
-            int img = m.EquipRecord(e.Id) is { Imgid: > 0 } t ? t.Imgid : e.Id;
-            FollowerPicture(cell.Img, string.Format(CultureInfo.InvariantCulture, "Assets/Sprite/EquipImage/{0}.png", img));
-        }
+        int img = m.EquipRecord(e.Id) is { Imgid: > 0 } t ? t.Imgid : e.Id;
+        FollowerPicture(cell.Img, string.Format(CultureInfo.InvariantCulture, "Assets/Sprite/EquipImage/{0}.png", img));
     }
 
     /// <summary>The equipment detail: the title, the base affixes, a rule, then the item's own affixes.</summary>
@@ -357,18 +337,16 @@ public class WorldBossUI : Component
         var m = Manage.Instance;
         if (m.EquipRecord(e.Id) is not { } t)
             return;
-        RoleEquipObj?.SetActive(true);
-        if (ENme is not null)
-            ENme.Value = m.GetEuipNme(e, "");
-        if (EAfx is not null)
-            EAfx.Value = EquipText.Affixes(m, t, e.Lv, e.Bl, e.Fids, k => k < e.Flvs.Count ? e.Flvs[k] : 0, new Dictionary<int, int>(), sr.adt);
+        RoleEquipObj.SetActive(true);
+        ENme.Value = m.GetEuipNme(e, "");
+        EAfx.Value = EquipText.Affixes(m, t, e.Lv, e.Bl, e.Fids, k => k < e.Flvs.Count ? e.Flvs[k] : 0, new Dictionary<int, int>(), sr.adt);
     }
 
     /// <summary>Closes the follower view and stops its picture loads.</summary>
     public void BackRole()
     {
         StopPictures();
-        RoleObj?.SetActive(false);
+        RoleObj.SetActive(false);
     }
 
     /// <summary>Closes the screen and frees the lock.</summary>
