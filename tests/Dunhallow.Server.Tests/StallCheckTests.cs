@@ -1,15 +1,15 @@
 namespace Dunhallow.Server.Tests;
 
-/// <summary>The stalled-peer check against a peer that has just read everything it was sent.</summary>
+/// <summary>Logins under load: several servers at a time, so that the servers' threads get preempted anywhere.</summary>
 public class StallCheckTests
 {
     /// <summary>
-    /// The peer holds its whole login reply; the clock then jumps past the send patience and the check runs at
-    /// once, before the server's writer may have noted that its last write completed. Several servers at a time,
-    /// so that the writers get preempted right after their writes.
+    /// Each login's reply arrives whole (the receive loop's read starts together with the writer's first write), and
+    /// once the peer holds it, the clock jumps past the send patience and the stalled-peer check runs at once, before
+    /// the writer may have noted that its last write completed.
     /// </summary>
     [Fact]
-    public async Task APeerThatHasReadItsLoginReplyIsNeverTakenForAStalledOne()
+    public async Task LoginsUnderLoadAreNeverDroppedNorTakenForStalledPeers()
     {
         await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
         {
