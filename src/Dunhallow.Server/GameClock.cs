@@ -10,28 +10,43 @@ public sealed class GameClock
     /// <summary>Ticks in one game day.</summary>
     public const int DayLength = 120;
 
-    private int _value;
+    private readonly int _start;
+    private long _ticks;
+    private long _lastTickAt = long.MinValue;
 
-    public GameClock(int start) => _value = Normalise(start);
+    public GameClock(int start) => _start = Normalise(start);
 
     /// <summary>A clock that starts where the wall clock stands: minutes since local midnight, modulo a game day.</summary>
     public static GameClock FromWallClock(DateTime now) => new((int)now.TimeOfDay.TotalMinutes);
 
     /// <summary>The current value, 0 to 119.</summary>
-    public int Value => Volatile.Read(ref _value);
+    public int Value => ValueAt(Ticks);
 
-    /// <summary>Moves the clock by one tick and returns the new value.</summary>
-    public int Advance()
+    /// <summary>Ticks since the server started; never goes back.</summary>
+    public long Ticks => Interlocked.Read(ref _ticks);
+
+    /// <summary>The value the clock showed after tick <paramref name="tick"/> (0: at the start).</summary>
+    public int ValueAt(long tick) => (int)((_start + tick) % DayLength);
+
+    /// <summary>Moves the clock by one tick (at <paramref name="at"/>, when known) and returns the new value.</summary>
+    public int Advance(DateTimeOffset? at = null)
     {
-        while (true)
+        if (at is DateTimeOffset when)
         {
-            int old = Volatile.Read(ref _value);
-            int next = (old + 1) % DayLength;
-            if (Interlocked.CompareExchange(ref _value, next, old) == old)
-            {
-                return next;
-            }
+            Interlocked.Exchange(ref _lastTickAt, when.UtcTicks);
         }
+        return ValueAt(Interlocked.Increment(ref _ticks));
+    }
+
+    /// <summary>
+    /// The last tick that every player has surely seen by <paramref name="now"/>: a tick younger than
+    /// <paramref name="inFlight"/> may still be on its way to a client, so the one before it counts.
+    /// </summary>
+    public long Seen(DateTimeOffset now, TimeSpan inFlight)
+    {
+        long ticks = Ticks;
+        long at = Interlocked.Read(ref _lastTickAt);
+        return ticks > 0 && at != long.MinValue && now.UtcTicks - at < inFlight.Ticks ? ticks - 1 : ticks;
     }
 
     private static int Normalise(int value) => ((value % DayLength) + DayLength) % DayLength;

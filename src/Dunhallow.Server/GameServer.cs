@@ -52,7 +52,7 @@ public sealed class GameServer : IAsyncDisposable
         Clock = options.ClockStart is int start ? new GameClock(start) : GameClock.FromWallClock(Time.GetLocalNow().DateTime);
         CoreHandlers.Register(Handlers, NameRules.Load(ContentRoot));
         GiftHandlers.Register(Handlers);
-        TaskHandlers.Register(Handlers, new TaskEngine(new TaskBook(ContentRoot, Log)));
+        TaskHandlers.Register(Handlers, new TaskEngine(new TaskBook(ContentRoot, Log)), new MapScriptBook(ContentRoot, Log));
         CurrencyHandlers.Register(Handlers);
         GatheringHandlers.Register(Handlers, new GatheringBook(ContentRoot, Log));
         LootUpgradeHandlers.Register(Handlers);
@@ -700,7 +700,7 @@ public sealed class GameServer : IAsyncDisposable
                 RollDay(session);
             }
         }
-        int value = Clock.Advance();
+        int value = Clock.Advance(Time.GetUtcNow());
         var tick = Messages.ClockTick.At(0, Bodies.OneByte(value));
         foreach (PlayerSession session in LoggedIn())
         {
@@ -735,6 +735,11 @@ public sealed class GameServer : IAsyncDisposable
             }
             items[itemId] += amount;
         });
+        lock (session.Gate)
+        {
+            // The client counts the grant for its item goals and reports it: the server's goals may take it too.
+            ItemGoals.Of(session).Granted(itemId, amount);
+        }
         return session.SendAsync(Messages.ItemGrant.Put(new Int32Array { Vl = { itemId, amount } }));
     }
 

@@ -61,6 +61,12 @@ public sealed class PlayerSession
 
     public bool IsLoggedIn => Record is not null;
 
+    /// <summary>What this session's record gained for its item goals; see <see cref="Handlers.ItemGoals.Of"/>.</summary>
+    internal Handlers.ItemGoals? ItemGoals { get; set; }
+
+    /// <summary>The gathering spots of the map this session stands on; see <see cref="Handlers.SpotTimers.Of"/>.</summary>
+    internal Handlers.SpotTimers? SpotTimers { get; set; }
+
     /// <summary>Guards the record: handlers, pushes that change it and the save run under it.</summary>
     public Lock Gate { get; } = new();
 

@@ -31,6 +31,7 @@ public delegate void RequestHandler(RequestContext context);
 public sealed class HandlerTable
 {
     private readonly Dictionary<(int Type, int Id), RequestHandler> _handlers = [];
+    private readonly List<Func<RequestHandler, RequestHandler>> _around = [];
 
     /// <summary>
     /// Registers the handler of one request's pair; a pair has one handler only (two requests that share a
@@ -58,8 +59,24 @@ public sealed class HandlerTable
         _handlers[(request.Type, request.Id)] = handler;
     }
 
-    public bool TryGet(Put request, out RequestHandler handler) =>
-        _handlers.TryGetValue((request.Type, request.ID), out handler!);
+    /// <summary>
+    /// Runs every handler, registered before or after, inside <paramref name="around"/>: for rules that watch what
+    /// any request did to the record. The one added last runs outermost.
+    /// </summary>
+    public void Around(Func<RequestHandler, RequestHandler> around) => _around.Add(around);
+
+    public bool TryGet(Put request, out RequestHandler handler)
+    {
+        if (!_handlers.TryGetValue((request.Type, request.ID), out handler!))
+        {
+            return false;
+        }
+        foreach (var around in _around)
+        {
+            handler = around(handler);
+        }
+        return true;
+    }
 
     public bool IsRegistered(CatalogueEntry request) => _handlers.ContainsKey((request.Type, request.Id));
 }

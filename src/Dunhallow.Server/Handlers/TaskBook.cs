@@ -41,6 +41,10 @@ public sealed class TaskDefinition
     /// <summary>Stage n of the record is entry n - 1.</summary>
     [JsonPropertyName("pgs")]
     public List<TaskStage> Stages { get; set; } = [];
+
+    /// <summary>Whether some stage counts an item gained.</summary>
+    [JsonIgnore]
+    public bool CountsItems => Stages.Any(s => s.Goals.Any(g => g.Kind == TaskEngine.ItemKind));
 }
 
 /// <summary>

@@ -12,20 +12,35 @@ namespace Dunhallow.Server.Handlers;
 /// status 0 and one kind-3 entry, which the client applies with ChangeTask. The client has no other way to
 /// take a stage change outside a battle, and it reads every type-5 message as the answer of a pending wait
 /// too; the push goes out at once so that it can meet only a request the client started after the report.</para>
+/// <para>An item gained (5/0 [1, item, n]) counts only as far as the record gained that item since the stage began
+/// (<see cref="ItemGoals"/>); a gain that completes a waiting report moves the stage in the request that brings it,
+/// which may be one the client waits for (a map script's report): the push then goes out just before its reply.</para>
 /// </summary>
 public static class TaskHandlers
 {
     /// <summary>Event kinds the client reports through 5/0: item gained, clock tick, period of the day, map entered.</summary>
     public static readonly IReadOnlySet<int> ReportedKinds = new HashSet<int> { 1, 3, 6, 7 };
 
+    /// <summary>The script result that gives progress to one goal.</summary>
+    private const int ScriptedProgress = 1;
+
     /// <summary>Periods of the day (clock value / 30).</summary>
     public const int Periods = GameClock.DayLength / 30;
 
-    public static void Register(HandlerTable table, TaskEngine engine)
+    /// <param name="scripts">The map scripts, which alone give scripted progress (5/1) to a goal that counts items.</param>
+    public static void Register(HandlerTable table, TaskEngine engine, MapScriptBook scripts)
     {
         table.Register(Messages.TaskEvent, ctx => Event(ctx, engine));
-        table.Register(Messages.TaskAccept, ctx => AcceptOrProgress(ctx, engine));
+        table.Register(Messages.TaskAccept, ctx => AcceptOrProgress(ctx, engine, scripts));
         table.Register(Messages.TaskAbandon, ctx => Abandon(ctx, engine));
+        // Every request's item gains reach the item goals, whichever handler made them.
+        table.Around(inner => ctx =>
+        {
+            foreach (OnlinChangeSolo moved in engine.Watch(ctx, inner))
+            {
+                Committed(ctx, moved);
+            }
+        });
     }
 
     /// <summary>5/0 [kind, id, amount]: one task event that a goal of the client's tasks matched.</summary>
@@ -51,16 +66,18 @@ public static class TaskHandlers
                 Check(id >= 0 && id < ctx.Record.GD.OtherData[0].Vl.Count, "no such item");
                 break;
         }
-        if (!engine.Credit(ctx.Record, kind, id, amount, out OnlinChangeSolo? change))
+        int counted = engine.Counted(ctx.Record, kind, id, amount, out OnlinChangeSolo? change, ItemGoals.Of(ctx.Session));
+        if (counted <= 0)
         {
-            ctx.Log("任务事件无匹配目标 " + kind + "," + id);
+            // An item gain reported before the request that brings it waits for that gain.
+            ctx.Log((counted < 0 ? "任务事件无匹配目标 " : "任务事件等待物品到账 ") + kind + "," + id);
             return;
         }
         Committed(ctx, change);
     }
 
     /// <summary>5/1: [task id] accepts a task; [task id, stage index, item index, amount] reports progress of one goal.</summary>
-    private static void AcceptOrProgress(RequestContext ctx, TaskEngine engine)
+    private static void AcceptOrProgress(RequestContext ctx, TaskEngine engine, MapScriptBook scripts)
     {
         Int32Array body = ctx.Body(Int32Array.Parser);
         if (body.Vl.Count == 1)
@@ -75,7 +92,9 @@ public static class TaskHandlers
         }
         Check(body.Vl.Count == 4, "5/1 is [task id] or [task id, stage index, item index, amount]");
         Check(body.Vl[3] >= 1, "amount below 1");
-        Committed(ctx, engine.CreditGoal(ctx.Record, body.Vl[0], body.Vl[1], body.Vl[2], body.Vl[3]));
+        int[] row = MapScriptBook.ReportRow(ScriptedProgress, body.Vl)!;
+        bool Scripted() => scripts.Choices(ctx.Record.GD.MapID).Any(choice => choice.Any(r => r.SequenceEqual(row)));
+        Committed(ctx, engine.CreditGoal(ctx.Record, body.Vl[0], body.Vl[1], body.Vl[2], body.Vl[3], Scripted));
     }
 
     /// <summary>5/2 [task id]: gives up an accepted task; the client removes it on success.</summary>

@@ -32,7 +32,7 @@ public sealed record OpenResult(OpenStatus Status, string AccountKey, PlayerData
 /// does not match its checksum is refused and kept. Every write replaces the file atomically and first copies
 /// the previous (good) file to the backup beside it. Files of the earlier formats (no checksum; the oldest also
 /// with a salted key hash in its header, ignored) are still read and rewritten at their next save. Saves of
-/// one account are serialised; saves of different accounts run in parallel.
+/// one account are serialised; saves of different accounts run in parallel and share their folder flushes.
 /// </summary>
 public sealed class PlayerStore
 {
@@ -55,12 +55,16 @@ public sealed class PlayerStore
     private readonly ConcurrentDictionary<string, bool> _clean = new(StringComparer.Ordinal);
     private readonly Lock _idGate = new();
     private readonly Action<string>? _beforeRename;
+    private readonly FolderFlush _flush;
 
     /// <param name="folder">The data folder; created when missing. Temporary files left there by a crash are removed.</param>
     /// <param name="beforeRename">Seam for crash tests, passed to every atomic write.</param>
-    public PlayerStore(string folder, Action<string>? beforeRename = null)
+    /// <param name="flushFolder">Flushes the data folder's entries (default <see cref="AtomicFile.FlushFolder"/>; a seam
+    /// for tests that count the flushes).</param>
+    public PlayerStore(string folder, Action<string>? beforeRename = null, Action<string>? flushFolder = null)
     {
         Folder = Path.GetFullPath(folder);
+        _flush = new FolderFlush(Folder, flushFolder);
         Directory.CreateDirectory(Folder);
         LeftoversRemoved = AtomicFile.RemoveLeftovers(Folder);
         _beforeRename = beforeRename;
@@ -126,18 +130,27 @@ public sealed class PlayerStore
         return body;
     }
 
-    /// <summary>Replaces an account's stored record with an already serialised body.</summary>
+    /// <summary>Replaces an account's stored record with an already serialised body. The account's lock covers the
+    /// file's write and flush and the rename (a read of the account waits for a save under way); the folder flush is
+    /// waited for after it is released, and one folder flush covers the renames of every save waiting on it.</summary>
     /// <inheritdoc cref="Save(string, PlayerData)"/>
     public void Save(string accountKey, byte[] body)
     {
         string path = PathOf(accountKey);
         lock (GateOf(accountKey))
         {
-            if (!_clean.ContainsKey(accountKey))
-            {
-                throw new InvalidOperationException("The record of " + accountKey + " did not open cleanly; not overwritten.");
-            }
-            WriteFile(path, body);
+            EnsureClean(accountKey);
+            string temp = AtomicFile.WriteTemp(path, Framed(body));
+            AtomicFile.Install(temp, path, _beforeRename, path + BackupSuffix);
+        }
+        _flush.AfterRename();
+    }
+
+    private void EnsureClean(string accountKey)
+    {
+        if (!_clean.ContainsKey(accountKey))
+        {
+            throw new InvalidOperationException("The record of " + accountKey + " did not open cleanly; not overwritten.");
         }
     }
 
@@ -174,13 +187,17 @@ public sealed class PlayerStore
 
     private Lock GateOf(string accountKey) => _accountGates.GetOrAdd(accountKey, _ => new Lock());
 
-    private void WriteFile(string path, ReadOnlySpan<byte> body)
+    private void WriteFile(string path, ReadOnlySpan<byte> body) =>
+        AtomicFile.WriteAllBytes(path, Framed(body), _beforeRename, path + BackupSuffix, _flush);
+
+    /// <summary>A record file's bytes: the format mark, the body's checksum and the body.</summary>
+    private static byte[] Framed(ReadOnlySpan<byte> body)
     {
         byte[] bytes = GC.AllocateUninitializedArray<byte>(HeaderSize + body.Length);
         Magic.CopyTo(bytes);
         SHA256.HashData(body, bytes.AsSpan(MarkSize, ChecksumSize));
         body.CopyTo(bytes.AsSpan(HeaderSize));
-        AtomicFile.WriteAllBytes(path, bytes, _beforeRename, path + BackupSuffix);
+        return bytes;
     }
 
     /// <param name="verify">False reads a body whose checksum fails too (only to learn its player number).</param>
@@ -253,7 +270,7 @@ public sealed class PlayerStore
                 next = RebuildNextId();
             }
             byte[] text = Encoding.ASCII.GetBytes((next + 1).ToString(CultureInfo.InvariantCulture));
-            AtomicFile.WriteAllBytes(path, text, _beforeRename);
+            AtomicFile.WriteAllBytes(path, text, _beforeRename, flush: _flush);
             return next;
         }
     }

@@ -118,8 +118,11 @@ public sealed class TaskEngineTests : IAsyncLifetime
 
         await _client.SendAsync(4, 0, new PlayerPos { MapID = 2 });
         await Send(5, 0, 7, 2, 1);
+        // An item gain is reported before the gathering's own report of it, as the client sends them.
         await Send(5, 0, 1, 5, 2);
+        await Send(2, 5, 0, 5, 2);
         await Send(5, 0, 1, 5, 1);
+        await Send(2, 5, 0, 5, 1);
         Assert.Equal([(1, 100, 2)], await Pushed());
         Assert.Equal(100, Stored.Taskl[1]);
         Assert.Empty(Stored.Actask);
