@@ -22,8 +22,9 @@ internal static class EmbeddedServer
     public static readonly TimeSpan DrainWait = TimeSpan.FromSeconds(2);
 
     /// <summary>
-    /// Binds 127.0.0.1:<paramref name="port"/> (0: a free port) at once and starts the server on a worker (see
-    /// <see cref="AwaitStart"/>). Null with the reason when the port cannot be bound.
+    /// Binds 127.0.0.1:<paramref name="port"/> (0: a free port) at once and starts the server on a worker, so the
+    /// window opens while the server loads its content; the task completes once it serves (see
+    /// <see cref="StartProblem"/>). Null with the reason when the port cannot be bound.
     /// </summary>
     /// <param name="verifier">The login check: the account id of a token, or null to refuse it.</param>
     /// <param name="bound">The port bound, to tell the client.</param>
@@ -62,23 +63,11 @@ internal static class EmbeddedServer
         });
     }
 
-    /// <summary>Waits for a server to have started; false with the reason when it failed.</summary>
-    public static bool AwaitStart(Task<GameServer> starting, out string? problem)
-    {
-        problem = null;
-        try
-        {
-            starting.Wait();
-            return true;
-        }
-        catch (AggregateException e)
-        {
-            problem = $"The built-in game server failed to start: {e.GetBaseException().Message}";
-            return false;
-        }
-    }
+    /// <summary>The message for the player when the server failed to start; null while it starts or once it serves.</summary>
+    public static string? StartProblem(Task<GameServer> starting) =>
+        starting.IsFaulted ? $"The built-in game server failed to start: {starting.Exception!.GetBaseException().Message}" : null;
 
-    /// <summary>Stops a server once it has started (one that failed to start is logged).</summary>
+    /// <summary>Stops a server once it has started (one that failed to start has nothing to stop).</summary>
     public static void Stop(Task<GameServer> starting)
     {
         try
@@ -89,9 +78,8 @@ internal static class EmbeddedServer
                 return;
             }
         }
-        catch (AggregateException e)
+        catch (AggregateException)
         {
-            Log.Error($"The built-in game server failed to start: {e.GetBaseException().Message}");
             return;
         }
         Stop(starting.Result);

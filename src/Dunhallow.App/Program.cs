@@ -118,19 +118,25 @@ public static class Program
                 Log.Error(serverProblem!);
                 return 1;
             }
-            link = link with { ServerHost = ClientSettings.DefaultHost, ServerPort = port };
-            // Started before the window opens: the window's first frames, run while the server loads its content,
-            // are drawn before the window has its size.
-            if (!EmbeddedServer.AwaitStart(server, out serverProblem))
-            {
-                folderLock?.Dispose();
-                Console.Error.WriteLine(serverProblem);
-                Log.Error(serverProblem!);
-                return 1;
-            }
+            // The window opens while the server starts; the client connects once it serves.
+            link = link with { ServerHost = ClientSettings.DefaultHost, ServerPort = port, ServerStarted = server };
         }
 
         var exitCode = 0;
+        var startReported = false;
+        // A server that failed to start ends the run with its reason, as a port that cannot be bound does.
+        bool ServerFailed()
+        {
+            if (startReported || server == null || EmbeddedServer.StartProblem(server) is not { } why)
+            {
+                return false;
+            }
+            startReported = true;
+            Console.Error.WriteLine(why);
+            Log.Error(why);
+            exitCode = 1;
+            return true;
+        }
         try
         {
             using var host = new WindowHost(assets)
@@ -146,6 +152,13 @@ public static class Program
                 host.Until = () => script.Frame >= options.Frames;
             }
             host.Clock.RunInBackground = true;
+            host.FrameEnded += _ =>
+            {
+                if (ServerFailed())
+                {
+                    host.Exit();
+                }
+            };
             // Ctrl+C and a termination request close the window as its close button does, so the server stops too.
             void Close(PosixSignalContext signal)
             {
@@ -192,6 +205,7 @@ public static class Program
             if (server != null)
             {
                 EmbeddedServer.Stop(server);
+                ServerFailed();
             }
             folderLock?.Dispose();
         }

@@ -268,7 +268,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             while (!session.IsClosed)
             {
-                int read = session.Stream.Read(buffer);
+                int read = Read(session.Stream, buffer);
                 if (read <= 0)
                 {
                     Log($"{session.Describe()} 断开");
@@ -328,6 +328,18 @@ public sealed class GameServer : IAsyncDisposable
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// One read, waited for on the receive loop's own thread through the stream's asynchronous path. The session's
+    /// writer writes asynchronously, which puts the socket into non-blocking mode at its first write; a synchronous
+    /// read racing that switch fails at once with a spurious time-out, and the connection was lost (typically right
+    /// after a login, when the first write and the next read start together).
+    /// </summary>
+    private static int Read(NetworkStream stream, byte[] buffer)
+    {
+        ValueTask<int> read = stream.ReadAsync(buffer);
+        return read.IsCompletedSuccessfully ? read.Result : read.AsTask().GetAwaiter().GetResult();
     }
 
     private void Handle(PlayerSession session, Put request)

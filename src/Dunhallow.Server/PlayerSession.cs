@@ -22,6 +22,8 @@ public sealed class PlayerSession
     private Outgoing? _pendingTick;
     private long _queuedBytes;
     private bool _writing;
+    // The frame being written, once its write had to wait for the peer; null while it is handed to the socket.
+    private Task? _waitingWrite;
     private DateTimeOffset _progressAt;
     private TaskCompletionSource? _wake;
     private volatile bool _superseded;
@@ -162,12 +164,17 @@ public sealed class PlayerSession
         return entry.Written!.Task;
     }
 
-    /// <summary>Whether queued bytes have waited longer than <paramref name="patience"/> without any being written.</summary>
+    /// <summary>
+    /// Whether queued bytes have waited longer than <paramref name="patience"/> without any being written. A frame
+    /// counts as written once its write has completed, even before the writer has noted it: the peer may already
+    /// have read it.
+    /// </summary>
     internal bool IsStalled(TimeSpan patience)
     {
         lock (_queueGate)
         {
-            return (_writing || _queue.Count > 0) && _time.GetUtcNow() - _progressAt > patience;
+            bool waiting = _writing ? _waitingWrite is { IsCompleted: false } : _queue.Count > 0;
+            return waiting && _time.GetUtcNow() - _progressAt > patience;
         }
     }
 
@@ -225,9 +232,23 @@ public sealed class PlayerSession
                     await wait!.ConfigureAwait(false);
                     continue;
                 }
-                await _stream.WriteAsync(next.Frame, _closed.Token).ConfigureAwait(false);
+                ValueTask write = _stream.WriteAsync(next.Frame, _closed.Token);
+                if (write.IsCompleted)
+                {
+                    write.GetAwaiter().GetResult();
+                }
+                else
+                {
+                    Task waiting = write.AsTask();
+                    lock (_queueGate)
+                    {
+                        _waitingWrite = waiting;
+                    }
+                    await waiting.ConfigureAwait(false);
+                }
                 lock (_queueGate)
                 {
+                    _waitingWrite = null;
                     _writing = false;
                     _queuedBytes -= next.Frame.Length;
                     _progressAt = _time.GetUtcNow();

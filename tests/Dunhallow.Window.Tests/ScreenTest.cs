@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using Dunhallow.Server.Tables;
 
@@ -45,12 +43,18 @@ public abstract class ScreenTest(string prefix) : IDisposable
 
     // ---- the app as a child process ----
 
-    /// <summary>A fresh data folder whose settings put the built-in server on <paramref name="port"/> (a free one by default).</summary>
+    /// <summary>
+    /// A fresh data folder; with <paramref name="port"/> its settings pin the built-in server there, else the server
+    /// takes a free port itself (a port probed here and let go could go to another test's server meanwhile).
+    /// </summary>
     public static string DataFolder(string parent, int? port = null)
     {
         var data = Path.Combine(parent, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "client.json"), $"{{ \"serverPort\": {port ?? FreePort()} }}");
+        if (port != null)
+        {
+            File.WriteAllText(Path.Combine(data, "client.json"), $"{{ \"serverPort\": {port} }}");
+        }
         return data;
     }
 
@@ -70,13 +74,6 @@ public abstract class ScreenTest(string prefix) : IDisposable
         }
         lines.Add($"{frames - 1} wait idle");
         return string.Join('\n', lines) + "\n";
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     /// <summary>A finished run of the app: its data folder, its log and (when asked for) its picture.</summary>

@@ -11,6 +11,12 @@ namespace Dunhallow.Engine.Hosting;
 /// <see cref="Renderer2D"/>. <see cref="FramesToRun"/> with <see cref="ScreenshotPath"/> saves the window after that
 /// many frames and closes it. Without an X display on Linux it refuses to start (MonoGame would draw off-screen,
 /// wrongly, instead of failing).
+/// <para>The scene's frames wait for the window's drawing surface: MonoGame opens its window at a default size and
+/// resizes it to the back buffer's when it makes the device, and the surface follows a size change only after a
+/// present, so a frame drawn at once would be cut to the old size. After the device is made and after every change
+/// of the back buffer, each update first checks that the surface covers the whole back buffer (it clears to a
+/// marker colour and reads the far corner back); until it does, no scene frame runs or counts and each draw
+/// presents the scene as it stands (at most <see cref="MaxSettleFrames"/> such draws a change).</para>
 /// </summary>
 public sealed class WindowHost : HostBase, IDisposable
 {
@@ -58,6 +64,9 @@ public sealed class WindowHost : HostBase, IDisposable
     /// <summary>The most frames that <see cref="Until"/> may add to a run.</summary>
     public const int MaxHoldFrames = 3600;
 
+    /// <summary>The most draws that wait for the drawing surface to take a new size before the frames go on anyway.</summary>
+    public const int MaxSettleFrames = 60;
+
     /// <summary>PNG file written with the window's content at the end of a run of <see cref="FramesToRun"/> frames.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -90,6 +99,11 @@ public sealed class WindowHost : HostBase, IDisposable
         private long _updates;
         private bool _finished;
         private int? _wheel;
+        private int? _settling = 0;
+        private readonly Color[] _corner = new Color[1];
+
+        // What the check clears to and reads back: a colour that an undefined pixel is unlikely to have.
+        private static readonly Color SettleMarker = new(3, 141, 77);
 
         public EngineGame(WindowHost host, int width, int height, string title)
         {
@@ -116,7 +130,33 @@ public sealed class WindowHost : HostBase, IDisposable
                 _graphics.PreferredBackBufferWidth = width;
                 _graphics.PreferredBackBufferHeight = height;
                 _graphics.ApplyChanges();
+                _settling = 0;
             }
+        }
+
+        /// <summary>Whether the drawing surface covers the back buffer (see the class notes); counts the waits.</summary>
+        private bool Settled()
+        {
+            if (_settling is not { } waited)
+            {
+                return true;
+            }
+            var pp = GraphicsDevice.PresentationParameters;
+            GraphicsDevice.Clear(SettleMarker);
+            GraphicsDevice.GetBackBufferData(new Rectangle(pp.BackBufferWidth - 1, 0, 1, 1), _corner, 0, 1);
+            var c = _corner[0];
+            if (c.R == SettleMarker.R && c.G == SettleMarker.G && c.B == SettleMarker.B)
+            {
+                _settling = null;
+                return true;
+            }
+            if (waited >= MaxSettleFrames)
+            {
+                Log.Warn($"The window's drawing surface did not take the size {pp.BackBufferWidth} x {pp.BackBufferHeight} within {MaxSettleFrames} frames; drawing on.");
+                _settling = null;
+                return true;
+            }
+            return false;
         }
 
         protected override void LoadContent()
@@ -147,6 +187,10 @@ public sealed class WindowHost : HostBase, IDisposable
             {
                 Resize(w, h);
             }
+            if (!Settled())
+            {
+                return;
+            }
             var pp = GraphicsDevice.PresentationParameters;
             _host.Scene.Screen.Width = pp.BackBufferWidth;
             _host.Scene.Screen.Height = pp.BackBufferHeight;
@@ -165,6 +209,13 @@ public sealed class WindowHost : HostBase, IDisposable
 
         protected override void Draw(GameTime gameTime)
         {
+            if (_settling is { } waited)
+            {
+                // A present lets the surface follow the window; the scene has not stepped at this size yet.
+                _settling = waited + 1;
+                _renderer!.Draw(_host.Scene);
+                return;
+            }
             _renderer!.Draw(_host.Scene);
             _host.AfterDraw?.Invoke(GraphicsDevice, _renderer.Batch);
             if (_finished)

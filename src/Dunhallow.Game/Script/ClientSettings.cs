@@ -23,6 +23,13 @@ public sealed record ClientSettings
     [JsonIgnore]
     public bool PortPinned { get; init; }
 
+    /// <summary>
+    /// Set in-process when the server is still starting (the embedded one, on a worker): it completes once the
+    /// server serves, and the client connects only after that. Null when the server is already there.
+    /// </summary>
+    [JsonIgnore]
+    public Task? ServerStarted { get; init; }
+
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         PropertyNameCaseInsensitive = true,

@@ -160,7 +160,19 @@ public partial class Manage
             }
             if (attempt == 0)
                 XianShi(PlanCG);
-            var connect = Task.Run(ServerLink);
+            if (Settings.ServerStarted is { } started)
+            {
+                if (!started.IsCompleted)
+                    yield return started;
+                // The app tells the player why and closes.
+                if (!started.IsCompletedSuccessfully)
+                {
+                    _loginRoutine = null;
+                    yield break;
+                }
+            }
+            int number = Interlocked.Increment(ref _connectAttempts);
+            var connect = Task.Run(() => ServerLink(number));
             yield return connect;
             if (connect.Result is { } link)
             {
@@ -181,11 +193,19 @@ public partial class Manage
         }
     }
 
+    // Counts the login's connection attempts: an attempt that a newer one has replaced (a start again while it was
+    // still connecting) must not become the connection, or the newer login would go out on a link nobody reads.
+    private int _connectAttempts;
+
     /// <summary>
     /// One connection attempt, on a worker: a new socket connected to the configured server. On
     /// success it becomes the current connection; a failed socket is disposed at once.
     /// </summary>
-    internal LinkConnection? ServerLink()
+    internal LinkConnection? ServerLink() => ServerLink(null);
+
+    /// <param name="attempt">The login attempt's number: once a newer attempt has started, this one closes its
+    /// socket and gives null.</param>
+    private LinkConnection? ServerLink(int? attempt)
     {
         var settings = Settings;
         var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -203,6 +223,11 @@ public partial class Manage
         LinkConnection? previous;
         lock (_linkLock)
         {
+            if (attempt is int number && number != Volatile.Read(ref _connectAttempts))
+            {
+                s.Dispose();
+                return null;
+            }
             previous = _link;
             _link = link;
             socket = s;

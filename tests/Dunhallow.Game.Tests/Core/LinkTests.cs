@@ -165,4 +165,83 @@ public sealed class LinkTests : IDisposable
         Assert.Equal(Manage.DropDialog, rig.M.ConfirmText);
         Assert.Contains("提示：" + Manage.LoginBrokenTip, log.Infos);
     }
+
+    // A server still starting in-process: the login waits for it instead of connecting early.
+    private void StartLogin(Task started)
+    {
+        rig.M.LinkSettings = peer.Settings() with { ServerStarted = started };
+        rig.M.TapID = "tap";
+        rig.M.ServerStar("kid", "mac", Enumerable.Repeat(ByteString.Empty, 8).ToList());
+    }
+
+    /// <summary>Steps frames for a while, giving a connect attempt on a worker the time to land.</summary>
+    private void StepAWhile()
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(300);
+        while (DateTime.UtcNow < until)
+        {
+            rig.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void TheLoginConnectsOnlyOnceTheServerHasStarted()
+    {
+        var starting = new TaskCompletionSource();
+        StartLogin(starting.Task);
+        StepAWhile();
+        Assert.Null(rig.M.socket);
+
+        starting.SetResult();
+        var side = rig.Await(peer.Accept, "connect");
+        var login = rig.Await(() => RawPeer.Read(side), "login");
+        Assert.Equal((0, 0), (login.Type, login.ID));
+    }
+
+    [Fact]
+    public void AServerThatFailedToStartIsNotConnectedTo()
+    {
+        // The peer listens, but the app ends the run with the server's failure instead.
+        StartLogin(Task.FromException(new IOException("the server folder is a file")));
+        StepAWhile();
+        Assert.Null(rig.M.socket);
+        Assert.Null(rig.M.LastTip);
+    }
+
+    /// <summary>The first of <paramref name="sides"/> with bytes to read.</summary>
+    private static Socket Sending(Socket[] sides)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (sides.FirstOrDefault(s => s.Available > 0) is { } sending)
+                return sending;
+            Thread.Sleep(1);
+        }
+        throw new TimeoutException("no login came");
+    }
+
+    [Fact]
+    public void AStartAgainWhileTheFirstStillConnectsLogsInOnTheConnectionItReads()
+    {
+        // The two attempts' connects race on workers; either may land last.
+        for (int run = 0; run < 30; run++)
+        {
+            using var fresh = new ManageRig();
+            using var server = new RawPeer();
+            fresh.M.LinkSettings = server.Settings();
+            fresh.M.TapID = "tap";
+            var digests = Enumerable.Repeat(ByteString.Empty, 8).ToList();
+            fresh.M.ServerStar("kid", "mac", digests);
+            fresh.M.ServerStar("kid", "mac", digests);
+            var sides = new[] { fresh.Await(server.Accept, "first connect"), fresh.Await(server.Accept, "second connect") };
+            var side = fresh.Await(() => Sending(sides), "login");
+            var login = RawPeer.Read(side);
+            Assert.Equal((0, 0), (login.Type, login.ID));
+            RawPeer.Send(side, new Put { Type = 0, ID = 60, Content = ManageRig.Record().ToByteString() });
+            fresh.StepUntil(() => fresh.M.online, $"the login reply of run {run}");
+            fresh.M.socket?.Dispose();
+        }
+    }
 }

@@ -64,7 +64,7 @@ public sealed class ClientLinkTests
     [Fact]
     public async Task ConnectRetriesEveryTenSecondsOfGameTimeAndAStartAgainReplacesTheFirst()
     {
-        int port = FreePort();
+        using var held = HoldPort(out int port);
         using var client = new HeadlessClient(port);
         using var log = TestLogs.Attach();
         client.M.BeginStart("tap-3", "kid-3", "mac-3", false);
@@ -168,12 +168,37 @@ public sealed class ClientLinkTests
         return Put.Parser.ParseFrom(Exactly(BinaryPrimitives.ReadInt32LittleEndian(Exactly(4))));
     }
 
-    private static int FreePort()
+    /// <summary>
+    /// A loopback port held bound but not listening: connecting to it is refused, and no other socket on the machine
+    /// is given it meanwhile (a port probed and let go can go to a server that another test starts on port 0, and a
+    /// client retrying it would log in there), while a server of the test's own can still listen on it.
+    /// </summary>
+    internal static Socket HoldPort(out int port)
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        var held = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        held.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        port = ((IPEndPoint)held.LocalEndPoint!).Port;
+        return held;
+    }
+
+    [Fact]
+    public void AHeldPortIsRefusedNeverHandedOutAndStillTakesTheTestsOwnServer()
+    {
+        using var held = HoldPort(out int port);
+        using (var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp))
+        {
+            var refused = Assert.Throws<SocketException>(() => probe.Connect(IPAddress.Loopback, port));
+            Assert.Equal(SocketError.ConnectionRefused, refused.SocketErrorCode);
+        }
+        // A probed port let go comes back to a later bind of port 0 about once in 6,000 binds on this kernel.
+        for (int i = 0; i < 20_000; i++)
+        {
+            using var other = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            other.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            Assert.NotEqual(port, ((IPEndPoint)other.LocalEndPoint!).Port);
+        }
+        using var own = new TcpListener(IPAddress.Loopback, port);
+        own.Start();
+        Assert.Equal(port, ((IPEndPoint)own.LocalEndpoint).Port);
     }
 }
