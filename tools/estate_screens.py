@@ -12,18 +12,11 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from event_screens import FULL, LC, image, label, node, text, text_button, write_template  # noqa: E402
+from event_screens import FULL, LC, call, image, label, node, text, text_button, write_template  # noqa: E402
 
 TOP = ([0, 1], [1, 1])
 PARTS = ["武器", "副手", "头盔", "胸甲", "手套", "腰带", "靴子", "饰品", "特殊"]
 QUALITIES = ["不分解", "白色", "绿色及以下", "蓝色及以下", "黄色及以下", "橙色及以下"]
-
-
-def call(component, method, arg=None, target=""):
-    c = {"target": target, "component": component, "method": method}
-    if arg is not None:
-        c["arg"] = arg
-    return c
 
 
 def hide(path):

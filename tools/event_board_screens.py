@@ -13,7 +13,7 @@ import copy
 import json
 import os
 
-from event_screens import FULL, LC, button, label, node, write_template
+from event_screens import FULL, LC, button, call, label, node, ref, write_template
 
 TOP = ([0.5, 1], [0.5, 1])
 
@@ -25,23 +25,12 @@ def image(color, raycast=True):
     return {"type": "Image", "fields": fields}
 
 
-def call(component, method, arg=None, target=""):
-    c = {"target": target, "component": component, "method": method}
-    if arg is not None:
-        c["arg"] = arg
-    return c
-
-
 def hide(path):
     return {"target": path, "method": "SetActive", "arg": False}
 
 
 def text_button(name, caption, pos, size, calls=None, color="#3C5A78"):
     return node(name, pos, size, [image(color), button(calls)], [label("Text", caption, 34, size)])
-
-
-def ref(path):
-    return {"ref": path}
 
 
 def scroll(path, pos, size, content_width, children=None):

@@ -65,6 +65,18 @@ def text(value, size=32, color="#FFFFFF", align="MiddleCenter"):
     return {"type": "Text", "fields": {"Value": value, "FontSize": size, "Color": color, "Alignment": align}}
 
 
+def call(component, method, arg=None, target=""):
+    """One click entry: the method of a component on the node at target (the button's own node when empty)."""
+    c = {"target": target, "component": component, "method": method}
+    if arg is not None:
+        c["arg"] = arg
+    return c
+
+
+def ref(path):
+    return {"ref": path}
+
+
 def button(calls=None):
     return {"type": "Button", "fields": {"OnClick": calls} if calls else {}}
 
@@ -78,8 +90,7 @@ def text_button(name, caption, pos, size, calls=None, color="#3C5A78"):
 
 
 def back_button(component):
-    call = {"target": "", "component": component, "method": "Back_BTN"}
-    return text_button("Back", "返回", [820, 460, 0], [200, 90], [call], "#5A3C3C")
+    return text_button("Back", "返回", [820, 460, 0], [200, 90], [call(component, "Back_BTN")], "#5A3C3C")
 
 
 FULL = ([0, 0], [1, 1])

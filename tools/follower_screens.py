@@ -14,21 +14,10 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import art_content  # noqa: E402
-from event_screens import FULL, LC, button, image, label, node, text, text_button, write_template  # noqa: E402
+from event_screens import FULL, LC, button, call, image, label, node, ref, text, text_button, write_template  # noqa: E402
 
 SLOTS = 9
 SLOT_NAMES = ["主手", "副手", "头部", "胸甲", "手套", "腰带", "鞋子", "饰品", "饰品"]
-
-
-def call(component, method, arg=None, target=""):
-    c = {"target": target, "component": component, "method": method}
-    if arg is not None:
-        c["arg"] = arg
-    return c
-
-
-def ref(path):
-    return {"ref": path}
 
 
 def panel(name, pos=None, size=None, components=None, children=None, anchor=None, active=True):

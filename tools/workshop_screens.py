@@ -11,20 +11,9 @@ Run from anywhere: python3 tools/workshop_screens.py
 """
 import os
 
-from event_screens import FULL, LC, button, image, label, node, text_button, write_template
+from event_screens import FULL, LC, button, call, image, label, node, ref, text_button, write_template
 
 WORKSHOP = "Assets/GameData/LoadCastwork/Workshop/"
-
-
-def call(component, method, arg=None, target=""):
-    c = {"target": target, "component": component, "method": method}
-    if arg is not None:
-        c["arg"] = arg
-    return c
-
-
-def ref(path):
-    return {"ref": path}
 
 
 def group(name, children, pos=None, size=None):
