@@ -1,11 +1,9 @@
 using Dunhallow.Engine;
-using Dunhallow.Engine.Hosting;
 using Dunhallow.Engine.UI;
 using Dunhallow.Game;
 using Dunhallow.Integration.Tests.Core;
 using Dunhallow.Integration.Tests.Startup;
 using Dunhallow.Proto;
-using Dunhallow.Server;
 using TestGoogleProtoBuff;
 
 namespace Dunhallow.Integration.Tests.Battle;
@@ -17,45 +15,19 @@ namespace Dunhallow.Integration.Tests.Battle;
 [Collection(ClientCollection.Name)]
 public sealed class EventFightsEndToEndTests : IDisposable
 {
-    private readonly string _data = HeadlessClient.TempDir("events-client");
-    private readonly GameServer _server;
-    private readonly GameRun _run;
-    private readonly HeadlessHost _host;
+    private readonly ServedGame _game = new("events");
 
     public EventFightsEndToEndTests()
     {
-        _server = new GameServer(new ServerOptions
-        {
-            Port = 0, DataDir = HeadlessClient.TempDir("events-server"), ContentDir = GameRun.ContentRoot(), TickInterval = TimeSpan.Zero,
-        });
-        _server.Start();
-        _run = new GameRun(_data, _server.Port);
-        _host = _run.Host;
-        _run.StartGame();
-        _run.StepUntil(() => M.netjg != 4, "the start-up's requests");
         // The main line far enough for the board and the daily challenges.
         M.playerData.GD.Taskl[0] = Manage.DailyStage;
     }
 
-    public void Dispose()
-    {
-        _run.Dispose();
-        _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        foreach (var dir in new[] { _data, _server.Store.Folder })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _game.Dispose();
 
-    private Manage M => _run.M!;
+    private Manage M => _game.M;
 
-    private GameData Stored => _server.Store.Read(_server.Sessions.Single().AccountKey!)!.GD;
+    private GameData Stored => _game.Server.Store.Read(_game.Server.Sessions.Single().AccountKey!)!.GD;
 
     private T Open<T>(string button) where T : Component
     {
@@ -64,8 +36,8 @@ public sealed class EventFightsEndToEndTests : IDisposable
         Assert.True(more.Find(button)!.ActiveSelf, button + " is hidden");
         more.Find(button)!.GetComponent<Button>()!.Press();
         T? screen = null;
-        _run.StepUntil(() => (screen = M.LoadCanvasTra!.Children.Select(c => c.GetComponent<T>()).OfType<T>().FirstOrDefault()) is not null, typeof(T).Name);
-        _host.RunFrames(2);
+        _game.Run.StepUntil(() => (screen = M.LoadCanvasTra!.Children.Select(c => c.GetComponent<T>()).OfType<T>().FirstOrDefault()) is not null, typeof(T).Name);
+        _game.Run.Host.RunFrames(2);
         M.OpenMoreBTN();
         return screen!;
     }
@@ -75,20 +47,20 @@ public sealed class EventFightsEndToEndTests : IDisposable
     private Game.Battle Battle()
     {
         Game.Battle? battle = null;
-        _run.StepUntil(() => (battle = _host.Scene.FindComponents<Game.Battle>().FirstOrDefault(b => !b.over)) is not null, "the battle");
+        _game.Run.StepUntil(() => (battle = _game.Run.Host.Scene.FindComponents<Game.Battle>().FirstOrDefault(b => !b.over)) is not null, "the battle");
         return battle!;
     }
 
     /// <summary>Ends the battle: its followers fall, and the dialog leads back to the field.</summary>
     private void Lose(Game.Battle battle)
     {
-        _host.RunFrames(30);
+        _game.Run.Host.RunFrames(30);
         foreach (var re in battle.REALL)
             re.Damage(1e9f, 0);
-        _run.StepUntil(() => M.ConfirmText is { Length: > 0 } && battle.over, "the end of the fight", 60);
-        _host.RunFrames(40);
+        _game.Run.StepUntil(() => M.ConfirmText is { Length: > 0 } && battle.over, "the end of the fight", 60);
+        _game.Run.Host.RunFrames(40);
         M.ConfirmOk?.Invoke();
-        _run.StepUntil(() => M.player_state == 0 && !M.isbattle, "the field", 30);
+        _game.Run.StepUntil(() => M.player_state == 0 && !M.isbattle, "the field", 30);
     }
 
     [Fact]
@@ -100,32 +72,32 @@ public sealed class EventFightsEndToEndTests : IDisposable
         board.BD!.BossBTNList[0].Press();
         Lose(Battle());
         Assert.Equal(1, M.playerData.GD.Daily[Records.DailyBossTries]);
-        _run.StepUntil(() => Stored.Daily[Records.DailyBossTries] == 1, "the stored daily-boss count");
+        _game.Run.StepUntil(() => Stored.Daily[Records.DailyBossTries] == 1, "the stored daily-boss count");
 
         board = Open<GameEvetUI>("HuoDongBTN");
         board.EventListTra!.Children.Select(c => c.GetComponent<BossEvent>()).OfType<BossEvent>()
             .First(b => BossEvent.IsWorldBoss(b.IA)).BTN!.Press();
         WorldBossUI? ui = null;
-        _run.StepUntil(() => (ui = M.LoadCanvasTra!.Children.Select(c => c.GetComponent<WorldBossUI>()).OfType<WorldBossUI>().FirstOrDefault()) is not null, "the world-boss screen");
+        _game.Run.StepUntil(() => (ui = M.LoadCanvasTra!.Children.Select(c => c.GetComponent<WorldBossUI>()).OfType<WorldBossUI>().FirstOrDefault()) is not null, "the world-boss screen");
         ui!.ToBattle();
         var fight = Battle();
         Assert.True(fight.worldboss);
-        _host.RunFrames(30);
+        _game.Run.Host.RunFrames(30);
         fight.EEALL[0].HpNow -= 4321;
         Lose(fight);
         Assert.Equal(1, M.playerData.GD.Daily[Records.WorldBossTries]);
-        _run.StepUntil(() => Stored.Daily[Records.WorldBossTries] == 1 && Stored.Wb == M.playerData.GD.Wb, "the stored world-boss fight");
+        _game.Run.StepUntil(() => Stored.Daily[Records.WorldBossTries] == 1 && Stored.Wb == M.playerData.GD.Wb, "the stored world-boss fight");
 
         Assert.True(M.playerData.GD.Wb >= 4321);
 
         board = Open<GameEvetUI>("HuoDongBTN");
         board.EventListTra!.Children.Select(c => c.GetComponent<BossEvent>()).OfType<BossEvent>()
             .First(b => BossEvent.IsWorldBoss(b.IA)).BTN!.Press();
-        _run.StepUntil(() => (ui = M.LoadCanvasTra!.Children.Select(c => c.GetComponent<WorldBossUI>()).OfType<WorldBossUI>().FirstOrDefault(w => EventsLive(w))) is not null, "the world-boss screen");
+        _game.Run.StepUntil(() => (ui = M.LoadCanvasTra!.Children.Select(c => c.GetComponent<WorldBossUI>()).OfType<WorldBossUI>().FirstOrDefault(w => EventsLive(w))) is not null, "the world-boss screen");
         Assert.Equal("战斗\n<size=22>剩余次数：2/3</size>", ui!.Battletc!.Value);
         ui.ChangeRank(true);
-        _run.StepUntil(() => M.netjg != 4, "the ranking");
-        _host.RunFrames(2);
+        _game.Run.StepUntil(() => M.netjg != 4, "the ranking");
+        _game.Run.Host.RunFrames(2);
         var gd = M.playerData.GD;
         Assert.Contains(ui.PlayerListTra!.Children, l => l.GetComponent<PlayerUI>()!.PlayerName!.Value.EndsWith("#" + gd.PlayerID + "　伤害：" + gd.Wb, StringComparison.Ordinal));
         ui.Back();
@@ -135,11 +107,11 @@ public sealed class EventFightsEndToEndTests : IDisposable
         challenges.BtnList[0].Press();
         var won = Battle();
         Assert.Equal(30, won.BattleLv);
-        _host.RunFrames(30);
+        _game.Run.Host.RunFrames(30);
         foreach (var ee in won.EEALL)
             ee.Die();
-        _run.StepUntil(() => M.playerData.GD.Daily[Records.FirstDailyChallenge] == 1, "the counted win", 60);
-        _run.StepUntil(() => Stored.Daily[Records.FirstDailyChallenge] == 1, "the stored challenge count");
+        _game.Run.StepUntil(() => M.playerData.GD.Daily[Records.FirstDailyChallenge] == 1, "the counted win", 60);
+        _game.Run.StepUntil(() => Stored.Daily[Records.FirstDailyChallenge] == 1, "the stored challenge count");
         Assert.Equal([2], M.Config.RiChang);
     }
 }

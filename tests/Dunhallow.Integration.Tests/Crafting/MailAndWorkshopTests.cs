@@ -27,7 +27,6 @@ public sealed class MailAndWorkshopTests : IDisposable
             DataDir = HeadlessClient.TempDir("mail-server"),
             ContentDir = GameRun.ContentRoot(),
             TickInterval = TimeSpan.Zero,
-           
         });
         _server.Start();
         _run = new GameRun(_data, _server.Port);
@@ -37,17 +36,7 @@ public sealed class MailAndWorkshopTests : IDisposable
     public void Dispose()
     {
         _run.Dispose();
-        _server.StopAsync().Wait(TimeSpan.FromSeconds(10));
-        foreach (var dir in new[] { _data, _server.Store.Folder })
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        HeadlessClient.StopAndClean(_server, _data);
     }
 
     private PlayerSession Session => _server.Sessions.Single();
