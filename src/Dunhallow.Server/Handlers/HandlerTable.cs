@@ -43,7 +43,7 @@ public sealed class HandlerTable
         {
             throw new ArgumentException($"{request} is not a request the client sends.", nameof(request));
         }
-        if (!_handlers.TryAdd((request.Type, request.Id), handler))
+        if (!_handlers.TryAdd((request.Type, request.Id), Wrapped(handler)))
         {
             throw new InvalidOperationException($"{request.Type}/{request.Id} already has a handler.");
         }
@@ -56,26 +56,33 @@ public sealed class HandlerTable
         {
             throw new InvalidOperationException($"{request.Type}/{request.Id} has no handler to replace.");
         }
-        _handlers[(request.Type, request.Id)] = handler;
+        _handlers[(request.Type, request.Id)] = Wrapped(handler);
     }
 
     /// <summary>
     /// Runs every handler, registered before or after, inside <paramref name="around"/>: for rules that watch what
     /// any request did to the record. The one added last runs outermost.
     /// </summary>
-    public void Around(Func<RequestHandler, RequestHandler> around) => _around.Add(around);
-
-    public bool TryGet(Put request, out RequestHandler handler)
+    public void Around(Func<RequestHandler, RequestHandler> around)
     {
-        if (!_handlers.TryGetValue((request.Type, request.ID), out handler!))
+        _around.Add(around);
+        foreach (var pair in _handlers.Keys.ToList())
         {
-            return false;
+            _handlers[pair] = around(_handlers[pair]);
         }
+    }
+
+    public bool TryGet(Put request, out RequestHandler handler) =>
+        _handlers.TryGetValue((request.Type, request.ID), out handler!);
+
+    /// <summary>The handler inside every wrapper added so far, the last added outermost.</summary>
+    private RequestHandler Wrapped(RequestHandler handler)
+    {
         foreach (var around in _around)
         {
             handler = around(handler);
         }
-        return true;
+        return handler;
     }
 
     public bool IsRegistered(CatalogueEntry request) => _handlers.ContainsKey((request.Type, request.Id));
